@@ -1,0 +1,331 @@
+using System.Numerics;
+
+namespace Tarmaris.Engine;
+
+public sealed class GameHostOptions
+{
+    /// <summary>The profile's data folder (preferences, device id). Null keeps everything in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+
+    public string AppVersion { get; init; } = "1.0";
+    public int? RandomSeed { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Opens an http(s) link in the desktop's browser; null uses the system opener.</summary>
+    public Action<string>? LinkOpener { get; init; }
+
+    /// <summary>Answers web GETs; null uses HTTP.</summary>
+    public IWebTransport? WebTransport { get; init; }
+}
+
+/// <summary>Draws a frame of the host (the desktop window); headless hosts have none.</summary>
+public interface IFramePresenter
+{
+    void Present(GameHost host);
+}
+
+/// <summary>
+/// The engine: the objects, their components and the frame loop. One <see cref="Step"/> is one frame:
+/// <list type="number">
+/// <item>physics steps for the scaled time accumulated (none at time scale 0), each with its trigger notices;</item>
+/// <item>the main-thread queue is drained, then input is read (and the UI handles the pointer);</item>
+/// <item>first runs, then the per-frame step of every active, enabled component;</item>
+/// <item>due waits in start order: routines and delayed calls;</item>
+/// <item>after-frame steps;</item>
+/// <item>drawing: the immediate-mode GUI pass, then the presenter draws cameras, passes, UI and GUI;</item>
+/// <item>end of frame: end-of-frame waits, removals, then a requested scene switch.</item>
+/// </list>
+/// Game code runs on the thread that steps the host and takes no locks.
+/// </summary>
+public sealed class GameHost
+{
+    private const int MaxPhysicsStepsPerFrame = 8;
+    private readonly List<GameObject> _objects = new();
+    private readonly List<GameObject> _removals = new();
+    private readonly List<(GameObject go, float at)> _timedRemovals = new();
+    private float _physicsAccumulator;
+    private long _nextId;
+    private bool _paused;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        Log = new Log();
+        Time = new GameTime();
+        MainThread = new MainThreadQueue(Log);
+        Random = new GameRandom(Options.RandomSeed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new Scheduler(this);
+        Messages = new Messages(this);
+        Scenes = new SceneManager(this);
+        Templates = new Templates(this);
+        Prefs = new Preferences(Log, Options.DataFolder is null ? null : Path.Combine(Options.DataFolder, "preferences.json"));
+        Input = new InputState();
+        App = new AppServices(this);
+        Web = new WebRequests(this, Options.WebTransport);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
+        Gui = new ImmediateGui(this);
+        Render = new RenderSystem(this);
+        Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
+    }
+
+    public GameHostOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public MainThreadQueue MainThread { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public Templates Templates { get; }
+    public Preferences Prefs { get; }
+    public InputState Input { get; }
+    public AppServices App { get; }
+    public WebRequests Web { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public ImmediateGui Gui { get; }
+    public RenderSystem Render { get; }
+    public ScreenState Screen { get; }
+    public Messages Messages { get; }
+    public IFramePresenter? Presenter { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal Scheduler Routines { get; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public int ComponentCount => Lifecycle.ComponentCount;
+    public int RoutineCount => Routines.RunningCount;
+    public bool QuitRequested { get; internal set; }
+    public bool IsPaused => _paused;
+
+    /// <summary>Creates an empty active object (in the scene being built, else the active scene).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name, parent?.GameObject.Scene ?? Scenes.SceneForNewObjects, ++_nextId);
+        _objects.Add(go);
+        Lifecycle.TrackNewObject(go);
+        if (parent is not null)
+        {
+            if (parent.GameObject.IsDestroyed) throw new InvalidOperationException($"Parent '{parent.GameObject.Name}' has been removed.");
+            go.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        return go;
+    }
+
+    /// <summary>Creates an object and fills it; everything created inside wakes together once it is complete.</summary>
+    public GameObject BuildObject(string name, Transform? parent, Action<GameObject> fill)
+    {
+        Lifecycle.BeginBuild();
+        GameObject go;
+        try
+        {
+            go = CreateObject(name, parent);
+            fill(go);
+        }
+        finally { Lifecycle.EndBuild(); }
+        return go;
+    }
+
+    internal void BuildScene(Scene scene, SceneEntry entry)
+    {
+        Scenes.SetBuilding(scene);
+        Lifecycle.BeginBuild();
+        try { entry.Build(this); }
+        catch (Exception ex) { Log.Error($"Building scene '{scene.Name}' failed: {ex.GetType().Name}: {ex.Message}"); }
+        finally
+        {
+            Lifecycle.EndBuild();
+            Scenes.SetBuilding(null);
+        }
+        Lifecycle.RunStarts();
+    }
+
+    /// <summary>Runs one frame with <paramref name="unscaledDelta"/> seconds of wall time.</summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+
+        _physicsAccumulator += Time.FrameDeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
+        {
+            _physicsAccumulator -= Time.FixedDeltaTime;
+            if (++steps > MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0f; break; }
+            Time.EnterFixedStep();
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(Time.FixedDeltaTime);
+            }
+            finally { Time.LeaveFixedStep(); }
+        }
+
+        MainThread.Drain();
+        Web.CheckTimeouts();
+        Input.Latch(Time.UnscaledDeltaTime);
+        Ui.ProcessInput();
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.RunDue();
+        Lifecycle.RunLateUpdates();
+        Audio.Advance(Time.UnscaledDeltaTime);
+
+        Gui.BeginPass();
+        Lifecycle.RunGui();
+        Gui.EndPass();
+        if (Presenter is not null)
+        {
+            try { Presenter.Present(this); }
+            catch (Exception ex) { Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+
+        Routines.RunEndOfFrame();
+        ProcessRemovals();
+        Scenes.ProcessPending();
+        Lifecycle.Compact();
+        Prefs.SaveIfDirty(Time.UnscaledTime);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each (tests).</summary>
+    public void StepFrames(int frames, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds, float delta = 1f / 60f)
+    {
+        var end = Time.UnscaledTime + seconds - delta * 0.5f;
+        while (Time.UnscaledTime < end) Step(delta);
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame budget is spent; true if it holds.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+        }
+        return condition();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    // --- removal -------------------------------------------------------------------------------
+
+    public void Destroy(GameObject? go, float delay = 0f)
+    {
+        if (go is null || go.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _timedRemovals.Add((go, Time.Time + delay));
+            return;
+        }
+        if (go.IsPendingDestroy) return;
+        foreach (var t in go.Transform.SelfAndDescendants()) t.GameObject.IsPendingDestroy = true;
+        _removals.Add(go);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        _pendingComponentRemovals.Add(c);
+    }
+
+    private readonly List<Component> _pendingComponentRemovals = new();
+
+    private void ProcessRemovals()
+    {
+        for (var i = _timedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (go, at) = _timedRemovals[i];
+            if (go.IsDestroyed) { _timedRemovals.RemoveAt(i); continue; }
+            if (Time.Time >= at) { _timedRemovals.RemoveAt(i); Destroy(go); }
+        }
+        foreach (var c in _pendingComponentRemovals) Lifecycle.Remove(c);
+        _pendingComponentRemovals.Clear();
+        if (_removals.Count == 0) return;
+        var batch = _removals.ToArray();
+        _removals.Clear();
+        foreach (var go in batch) RemoveNow(go);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private void RemoveNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var all = go.Transform.SelfAndDescendants().Select(t => t.GameObject).ToArray();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray()) Lifecycle.Remove(c);
+        foreach (var o in all)
+        {
+            Routines.StopAllOnObject(o);
+            o.IsDestroyed = true;
+            o.IsPendingDestroy = false;
+        }
+        go.Transform.DetachForRemoval();
+    }
+
+    internal void RemoveAllExceptKept()
+    {
+        var kept = Scenes.KeptScene;
+        foreach (var go in _objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null && go.Scene != kept) RemoveNow(go);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _removals.Clear();
+        _timedRemovals.RemoveAll(static r => r.go.IsDestroyed);
+    }
+
+    // --- queries -------------------------------------------------------------------------------
+
+    /// <summary>The first active object with the tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag) =>
+        _objects.Where(go => !go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy).ToList();
+
+    public GameObject? Find(string name) =>
+        _objects.FirstOrDefault(go => !go.IsDestroyed && go.Name == name && go.ActiveInHierarchy);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            list.AddRange(go.GetComponents<T>());
+        }
+        return list;
+    }
+
+    public IEnumerable<GameObject> RootObjects => _objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null);
+
+    public GameObject? Instantiate(string templatePath, Vector3 position, Quaternion rotation) =>
+        Templates.Instantiate(templatePath, position, rotation);
+}

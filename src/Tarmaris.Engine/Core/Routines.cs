@@ -1,0 +1,289 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tarmaris.Engine;
+
+/// <summary>Something a routine can wait on until it reports done (a web request, a scene load, ...).</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>What a routine yields to wait. <c>yield return null</c> waits one frame.</summary>
+public abstract class Wait
+{
+    private protected Wait() { }
+
+    /// <summary>Resumes in the first frame whose scaled time is at least now plus <paramref name="seconds"/>.</summary>
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+
+    /// <summary>Like <see cref="Seconds"/> but in unscaled time (runs on while the game is paused).</summary>
+    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+
+    public static Wait NextFrame { get; } = new FrameWait();
+    public static Wait EndOfFrame { get; } = new EndOfFrameWait();
+    public static Wait Until(Func<bool> condition) => new ConditionWait(condition, whenTrue: true);
+    public static Wait While(Func<bool> condition) => new ConditionWait(condition, whenTrue: false);
+
+    internal sealed class SecondsWait(float seconds, bool scaled) : Wait
+    {
+        public float Duration { get; } = float.IsNaN(seconds) ? 0f : seconds;
+        public bool Scaled { get; } = scaled;
+    }
+
+    internal sealed class FrameWait : Wait;
+    internal sealed class EndOfFrameWait : Wait;
+
+    internal sealed class ConditionWait(Func<bool> condition, bool whenTrue) : Wait
+    {
+        public bool Holds() => condition() == whenTrue;
+    }
+}
+
+/// <summary>A running routine. Yielding it from another routine waits until it has finished.</summary>
+public sealed class Routine : IWaitable
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal Kind WaitKind;
+    internal float Deadline;
+    internal Func<bool>? Condition;
+    internal IWaitable? Awaited;
+    internal long Pass;
+    internal int Frame;
+    private readonly Scheduler _scheduler;
+
+    internal Routine(Scheduler scheduler, Component owner, long sequence)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        Sequence = sequence;
+    }
+
+    internal enum Kind { None, NextFrame, Scaled, Unscaled, EndOfFrame, Condition, Awaitable }
+
+    public Component Owner { get; }
+    internal long Sequence { get; }
+    public bool IsDone { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Frames.Clear();
+        _scheduler.Forget(this);
+    }
+
+    internal void Finish() => Stop();
+}
+
+/// <summary>Runs routines and delayed calls in start order (the frame loop's "due waits" step).</summary>
+internal sealed class Scheduler
+{
+    private readonly GameHost _host;
+    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _calls = new();
+    private long _sequence;
+    private long _pass;
+
+    public Scheduler(GameHost host) { _host = host; }
+
+    public int RunningCount => _routines.Count;
+
+    private sealed class DelayedCall
+    {
+        public required Component Owner;
+        public required MethodInfo Method;
+        public required float Deadline;
+        public required float Repeat;
+        public required long Sequence;
+        public bool Cancelled;
+    }
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(this, owner, ++_sequence);
+        if (!Component.Exists(owner) || !owner.GameObject.ActiveInHierarchy)
+        {
+            _host.Log.Error($"Routine not started: {owner.GetType().Name} on '{owner.GameObject.Name}' is inactive or removed.");
+            r.Finish();
+            return r;
+        }
+        r.Frames.Push(body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Forget(Routine r) => _routines.Remove(r);
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines.ToArray())
+            if (r.Owner == owner) r.Stop();
+    }
+
+    public void StopAllOnObject(GameObject go)
+    {
+        foreach (var r in _routines.ToArray())
+            if (r.Owner.GameObject == go) r.Stop();
+    }
+
+    /// <summary>Steps the routine until it yields a wait that is not already satisfied.</summary>
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            var top = r.Frames.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                _host.Log.Error($"Routine of {r.Owner} failed: {ex.GetType().Name}: {ex.Message}");
+                r.Finish();
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!moved)
+            {
+                r.Frames.Pop();
+                if (r.Frames.Count == 0) { r.Finish(); return; }
+                continue; // the enclosing routine resumes at once
+            }
+            if (SetWait(r, top.Current)) return;
+        }
+    }
+
+    /// <returns>true when the routine now waits; false when it should step again at once (a nested routine).</returns>
+    private bool SetWait(Routine r, object? current)
+    {
+        r.Pass = _pass;
+        r.Frame = _host.Time.FrameCount;
+        r.Condition = null;
+        r.Awaited = null;
+        switch (current)
+        {
+            case null:
+            case Wait.FrameWait:
+                r.WaitKind = Routine.Kind.NextFrame;
+                return true;
+            case Wait.SecondsWait s:
+                r.WaitKind = s.Scaled ? Routine.Kind.Scaled : Routine.Kind.Unscaled;
+                r.Deadline = (s.Scaled ? _host.Time.Time : _host.Time.UnscaledTime) + s.Duration;
+                return true;
+            case Wait.EndOfFrameWait:
+                r.WaitKind = Routine.Kind.EndOfFrame;
+                return true;
+            case Wait.ConditionWait c:
+                r.WaitKind = Routine.Kind.Condition;
+                r.Condition = c.Holds;
+                return true;
+            case IEnumerator nested:
+                r.Frames.Push(nested);
+                return false;
+            case IWaitable w:
+                r.WaitKind = Routine.Kind.Awaitable;
+                r.Awaited = w;
+                return true;
+            default:
+                // Any other value behaves as a one-frame wait, like null.
+                r.WaitKind = Routine.Kind.NextFrame;
+                return true;
+        }
+    }
+
+    private bool IsDue(Routine r)
+    {
+        switch (r.WaitKind)
+        {
+            case Routine.Kind.NextFrame: return _host.Time.FrameCount > r.Frame;
+            case Routine.Kind.Scaled: return _host.Time.Time >= r.Deadline;
+            case Routine.Kind.Unscaled: return _host.Time.UnscaledTime >= r.Deadline;
+            case Routine.Kind.Condition:
+                try { return r.Condition!(); }
+                catch (Exception ex)
+                {
+                    _host.Log.Error($"Routine condition of {r.Owner} failed: {ex.GetType().Name}: {ex.Message}");
+                    r.Finish();
+                    return false;
+                }
+            case Routine.Kind.Awaitable: return r.Awaited!.IsDone;
+            default: return false;
+        }
+    }
+
+    /// <summary>The frame loop's step of due waits: routines and delayed calls in start order.</summary>
+    public void RunDue()
+    {
+        var pass = ++_pass;
+        var routines = _routines.ToArray();
+        var calls = _calls.ToArray();
+        int ri = 0, ci = 0;
+        while (ri < routines.Length || ci < calls.Length)
+        {
+            var takeRoutine = ci >= calls.Length || (ri < routines.Length && routines[ri].Sequence < calls[ci].Sequence);
+            if (takeRoutine)
+            {
+                var r = routines[ri++];
+                if (r.IsDone || r.Pass == pass || r.WaitKind == Routine.Kind.EndOfFrame) continue;
+                if (!IsDue(r) || r.IsDone) continue;
+                Advance(r);
+            }
+            else
+            {
+                var call = calls[ci++];
+                RunCallIfDue(call);
+            }
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    public void RunEndOfFrame()
+    {
+        foreach (var r in _routines.ToArray())
+            if (!r.IsDone && r.WaitKind == Routine.Kind.EndOfFrame) Advance(r);
+    }
+
+    public void Invoke(Component owner, string methodName, float delay, float repeat)
+    {
+        var method = owner.GetType().GetMethod(methodName,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            _host.Log.Error($"Delayed call '{methodName}' not found on {owner}; nothing runs.");
+            return;
+        }
+        _calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Method = method,
+            Deadline = _host.Time.Time + (float.IsNaN(delay) ? 0f : delay),
+            Repeat = repeat,
+            Sequence = ++_sequence,
+        });
+    }
+
+    private void RunCallIfDue(DelayedCall call)
+    {
+        if (call.Cancelled) return;
+        if (!Component.Exists(call.Owner)) { call.Cancelled = true; return; }
+        if (_host.Time.Time < call.Deadline) return;
+        if (call.Repeat > 0f) call.Deadline += call.Repeat;
+        else call.Cancelled = true;
+        try { call.Method.Invoke(call.Owner, null); }
+        catch (TargetInvocationException ex)
+        {
+            var inner = ex.InnerException ?? ex;
+            _host.Log.Error($"Delayed call '{call.Method.Name}' of {call.Owner} failed: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+
+    public void CancelInvoke(Component owner, string? methodName)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (methodName is null || c.Method.Name == methodName)) c.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string? methodName) =>
+        _calls.Any(c => !c.Cancelled && c.Owner == owner && (methodName is null || c.Method.Name == methodName));
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Tarmaris.Engine;
+
+/// <summary>How a surface looks: a colour, an optional texture, a shader by name and shader values.</summary>
+public sealed class Material
+{
+    public Material(Color color, string shader = "Lit")
+    {
+        Color = color;
+        Shader = shader;
+    }
+
+    public string Shader { get; set; }
+    public Color Color { get; set; }
+    public Color Emission { get; set; } = Color.Black;
+    public RenderTexture? Texture { get; set; }
+    public Dictionary<int, float> Floats { get; } = new();
+    public Dictionary<int, Vector4> Vectors { get; } = new();
+    public Dictionary<int, RenderTargetId> Textures { get; } = new();
+
+    public void SetFloat(int id, float v) => Floats[id] = v;
+    public void SetVector(int id, Vector4 v) => Vectors[id] = v;
+
+    public Material Clone()
+    {
+        var m = new Material(Color, Shader) { Emission = Emission, Texture = Texture };
+        foreach (var (k, v) in Floats) m.Floats[k] = v;
+        foreach (var (k, v) in Vectors) m.Vectors[k] = v;
+        foreach (var (k, v) in Textures) m.Textures[k] = v;
+        return m;
+    }
+}
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    public bool CastShadows { get; set; } = true;
+
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var lb = Mesh?.LocalBounds ?? new Bounds(Vector3.Zero, Vector3.Zero);
+            var m = Transform.LocalToWorld;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z);
+                var w = Vector3.Transform(c, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            return new Bounds(min, max);
+        }
+    }
+}
+
+/// <summary>A picture target the size of which is fixed at creation; cameras and blits draw into it.</summary>
+public sealed class RenderTexture
+{
+    public RenderTexture(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render texture size must be positive");
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+    public object? PlatformHandle { get; set; }
+}
+
+public enum LightKind { Directional, Point }
+
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+}
+
+/// <summary>
+/// Looks at the scene from its object's pose. Cameras draw in <see cref="Depth"/> order; one with a
+/// <see cref="TargetTexture"/> draws into it instead of the window.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    public bool Orthographic { get; set; }
+    public float OrthographicSize { get; set; } = 10f;
+    public Color ClearColor { get; set; } = new(0.45f, 0.62f, 0.82f);
+    public float Depth { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Part of the window the camera draws in, as fractions (0,0 top-left).</summary>
+    public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Layers drawn: bit n set draws objects on layer n.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+        }
+    }
+
+    public float Aspect => TargetTexture is { } t ? t.Width / (float)t.Height : Host.Screen.Width * Viewport.Width / MathF.Max(1f, Host.Screen.Height * Viewport.Height);
+
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? Matrix4x4.CreateOrthographic(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClip, FarClip)
+        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
+
+    /// <summary>A world point in the camera's view: x and y from 0 to 1 (0,0 bottom-left), z the distance ahead.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0.5f, 0.5f, 0f);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        var depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3(ndc.X * 0.5f + 0.5f, ndc.Y * 0.5f + 0.5f, depth);
+    }
+
+    /// <summary>A window position (pixels, top-left) in view coordinates (0 to 1, bottom-left).</summary>
+    public Vector2 ScreenToViewportPoint(Vector2 screen) =>
+        new(screen.X / MathF.Max(1f, Host.Screen.Width), 1f - screen.Y / MathF.Max(1f, Host.Screen.Height));
+
+    public bool IsCurrentlyActive => IsActiveAndEnabled;
+}

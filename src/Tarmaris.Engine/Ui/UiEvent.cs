@@ -1,0 +1,63 @@
+namespace Tarmaris.Engine;
+
+/// <summary>
+/// Listeners of a UI control. A listener that belongs to a component (the component itself, or given as owner)
+/// is never called once that component or its object has been removed.
+/// </summary>
+public class UiEvent
+{
+    private readonly List<(Action action, Component? owner)> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action action) => AddListener(action, action.Target as Component);
+
+    public void AddListener(Action action, Component? owner)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _listeners.Add((action, owner));
+    }
+
+    public void RemoveListener(Action action) => _listeners.RemoveAll(l => l.action == action);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Calls the live listeners in the order they were added; a failing one is reported and the rest still run.</summary>
+    public void Invoke(Log? log = null)
+    {
+        _listeners.RemoveAll(static l => l.owner is not null && !Component.Exists(l.owner));
+        foreach (var (action, owner) in _listeners.ToArray())
+        {
+            if (owner is not null && !Component.Exists(owner)) continue;
+            try { action(); }
+            catch (Exception ex) when (log is not null) { log.Error($"A click handler failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+    }
+}
+
+/// <summary>Listeners that take the control's new value.</summary>
+public class UiEvent<T>
+{
+    private readonly List<(Action<T> action, Component? owner)> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> action) => AddListener(action, action.Target as Component);
+
+    public void AddListener(Action<T> action, Component? owner) => _listeners.Add((action, owner));
+
+    public void RemoveListener(Action<T> action) => _listeners.RemoveAll(l => l.action == action);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value, Log? log = null)
+    {
+        _listeners.RemoveAll(static l => l.owner is not null && !Component.Exists(l.owner));
+        foreach (var (action, owner) in _listeners.ToArray())
+        {
+            if (owner is not null && !Component.Exists(owner)) continue;
+            try { action(value); }
+            catch (Exception ex) when (log is not null) { log.Error($"A value handler failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+    }
+}

@@ -40,16 +40,16 @@ public sealed class AudioSource : Component
     /// <summary>Bumped on every Play so the window restarts its voice.</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void Awake() => Host.Audio.Register(this);
+    protected override void Awake() => Host.Audio.Register(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Host.Audio.Unregister(this);
+    protected override void OnDestroy() => Host.Audio.Unregister(this);
 
     public void Play()
     {

@@ -93,7 +93,7 @@ public sealed class Animator : Component
         if (_state is null && Controller is { States.Count: > 0 }) { _state = Controller.States[0]; _stateTime = 0f; }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         EnsureState();
         if (_state is null || Controller is null) return;

@@ -12,8 +12,12 @@ public sealed class GameTime
     /// <summary>Longest scaled frame the loop accepts, so a stall does not become a burst of physics steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    public float Time { get; internal set; }
-    public float UnscaledTime { get; internal set; }
+    // Kept in double so long sessions do not lose sub-millisecond steps; read as float.
+    internal double TimeExact { get; private set; }
+    internal double UnscaledTimeExact { get; private set; }
+
+    public float Time => (float)TimeExact;
+    public float UnscaledTime => (float)UnscaledTimeExact;
     public float UnscaledDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float FixedTime { get; internal set; }
@@ -40,9 +44,9 @@ public sealed class GameTime
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        UnscaledTime += unscaledDelta;
+        UnscaledTimeExact += unscaledDelta;
         FrameDeltaTime = MathF.Min(unscaledDelta * _timeScale, MaximumDeltaTime);
-        Time += FrameDeltaTime;
+        TimeExact += FrameDeltaTime;
     }
 
     internal void EnterFixedStep() { _inFixedStep = true; }

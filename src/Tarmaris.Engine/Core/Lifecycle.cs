@@ -93,7 +93,7 @@ internal sealed class Lifecycle
         if (!c.Awakened)
         {
             c.Awakened = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.RunAwake(), "Awake");
             // Awake may have removed or deactivated its own object.
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
@@ -103,7 +103,7 @@ internal sealed class Lifecycle
     private void DeliverEnable(Component c)
     {
         c.EnableDelivered = true;
-        Call(c, static x => x.OnEnable(), "OnEnable");
+        Call(c, static x => x.RunOnEnable(), "OnEnable");
         if (!c.Started && !c.QueuedForStart)
         {
             c.QueuedForStart = true;
@@ -114,7 +114,7 @@ internal sealed class Lifecycle
     private void DeliverDisable(Component c)
     {
         c.EnableDelivered = false;
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     public void EnabledChanged(Component c)
@@ -155,15 +155,15 @@ internal sealed class Lifecycle
             c.QueuedForStart = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.RunStart(), "Start");
         }
         _startQueue.Clear();
     }
 
-    public void RunUpdates() => RunList(_update, static c => c.Update(), "Update");
-    public void RunLateUpdates() => RunList(_late, static c => c.LateUpdate(), "LateUpdate");
-    public void RunFixedUpdates() => RunList(_fixed, static c => c.FixedUpdate(), "FixedUpdate");
-    public void RunGui() => RunList(_gui, static c => c.OnGUI(), "OnGUI");
+    public void RunUpdates() => RunList(_update, static c => c.RunUpdate(), "Update");
+    public void RunLateUpdates() => RunList(_late, static c => c.RunLateUpdate(), "LateUpdate");
+    public void RunFixedUpdates() => RunList(_fixed, static c => c.RunFixedUpdate(), "FixedUpdate");
+    public void RunGui() => RunList(_gui, static c => c.RunOnGUI(), "OnGUI");
 
     private void RunList(List<Component> list, Action<Component> call, string what)
     {
@@ -182,7 +182,7 @@ internal sealed class Lifecycle
     {
         foreach (var c in _all.ToArray())
             if ((c.Callbacks & CallbackMask.Pause) != 0 && c.IsActiveAndEnabled)
-                Call(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+                Call(c, x => x.RunOnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void Call(Component c, Action<Component> call, string what)
@@ -202,7 +202,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.EnableDelivered) DeliverDisable(c);
-        if (c.Awakened) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awakened) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         _host.Routines.StopAll(c);
         _host.Routines.CancelInvoke(c, null);

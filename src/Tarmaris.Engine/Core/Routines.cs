@@ -45,7 +45,7 @@ public sealed class Routine : IWaitable
 {
     internal readonly Stack<IEnumerator> Frames = new();
     internal Kind WaitKind;
-    internal float Deadline;
+    internal double Deadline;
     internal Func<bool>? Condition;
     internal IWaitable? Awaited;
     internal long Pass;
@@ -93,7 +93,7 @@ internal sealed class Scheduler
     {
         public required Component Owner;
         public required MethodInfo Method;
-        public required float Deadline;
+        public required double Deadline;
         public required float Repeat;
         public required long Sequence;
         public bool Cancelled;
@@ -169,7 +169,7 @@ internal sealed class Scheduler
                 return true;
             case Wait.SecondsWait s:
                 r.WaitKind = s.Scaled ? Routine.Kind.Scaled : Routine.Kind.Unscaled;
-                r.Deadline = (s.Scaled ? _host.Time.Time : _host.Time.UnscaledTime) + s.Duration;
+                r.Deadline = (s.Scaled ? _host.Time.TimeExact : _host.Time.UnscaledTimeExact) + s.Duration;
                 return true;
             case Wait.EndOfFrameWait:
                 r.WaitKind = Routine.Kind.EndOfFrame;
@@ -197,8 +197,8 @@ internal sealed class Scheduler
         switch (r.WaitKind)
         {
             case Routine.Kind.NextFrame: return _host.Time.FrameCount > r.Frame;
-            case Routine.Kind.Scaled: return _host.Time.Time >= r.Deadline;
-            case Routine.Kind.Unscaled: return _host.Time.UnscaledTime >= r.Deadline;
+            case Routine.Kind.Scaled: return _host.Time.TimeExact >= r.Deadline;
+            case Routine.Kind.Unscaled: return _host.Time.UnscaledTimeExact >= r.Deadline;
             case Routine.Kind.Condition:
                 try { return r.Condition!(); }
                 catch (Exception ex)
@@ -257,7 +257,7 @@ internal sealed class Scheduler
         {
             Owner = owner,
             Method = method,
-            Deadline = _host.Time.Time + (float.IsNaN(delay) ? 0f : delay),
+            Deadline = _host.Time.TimeExact + (float.IsNaN(delay) ? 0f : delay),
             Repeat = repeat,
             Sequence = ++_sequence,
         });
@@ -267,7 +267,7 @@ internal sealed class Scheduler
     {
         if (call.Cancelled) return;
         if (!Component.Exists(call.Owner)) { call.Cancelled = true; return; }
-        if (_host.Time.Time < call.Deadline) return;
+        if (_host.Time.TimeExact < call.Deadline) return;
         if (call.Repeat > 0f) call.Deadline += call.Repeat;
         else call.Cancelled = true;
         try { call.Method.Invoke(call.Owner, null); }

@@ -52,8 +52,8 @@ public abstract class Collider : Component
 
     public abstract Bounds WorldBounds { get; }
 
-    protected internal override void OnEnable() => Host.Physics.Add(this);
-    protected internal override void OnDisable() => Host.Physics.Remove(this);
+    protected override void OnEnable() => Host.Physics.Add(this);
+    protected override void OnDisable() => Host.Physics.Remove(this);
 }
 
 public sealed class BoxCollider : Collider

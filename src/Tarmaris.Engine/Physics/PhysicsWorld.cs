@@ -84,9 +84,9 @@ public sealed class PhysicsWorld
             if ((c.Callbacks & CallbackMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
             switch (kind)
             {
-                case TriggerKind.Enter: _host.Lifecycle.Call(c, x => x.OnTriggerEnter(with), "OnTriggerEnter"); break;
-                case TriggerKind.Stay: _host.Lifecycle.Call(c, x => x.OnTriggerStay(with), "OnTriggerStay"); break;
-                default: _host.Lifecycle.Call(c, x => x.OnTriggerExit(with), "OnTriggerExit"); break;
+                case TriggerKind.Enter: _host.Lifecycle.Call(c, x => x.RunOnTriggerEnter(with), "OnTriggerEnter"); break;
+                case TriggerKind.Stay: _host.Lifecycle.Call(c, x => x.RunOnTriggerStay(with), "OnTriggerStay"); break;
+                default: _host.Lifecycle.Call(c, x => x.RunOnTriggerExit(with), "OnTriggerExit"); break;
             }
         }
     }

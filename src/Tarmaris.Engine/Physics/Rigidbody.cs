@@ -16,8 +16,8 @@ public sealed class Rigidbody : Component
     public bool UseGravity { get; set; } = true;
     public float? GroundHeight { get; set; } = 0f;
 
-    protected internal override void OnEnable() => Host.Physics.Add(this);
-    protected internal override void OnDisable() => Host.Physics.Remove(this);
+    protected override void OnEnable() => Host.Physics.Add(this);
+    protected override void OnDisable() => Host.Physics.Remove(this);
 
     public void AddForce(Vector3 force, float dt) { if (!IsKinematic && Mass > 0f) Velocity += force / Mass * dt; }
 

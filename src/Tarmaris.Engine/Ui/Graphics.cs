@@ -22,7 +22,7 @@ public abstract class Graphic : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
     }
@@ -128,7 +128,7 @@ public class LayoutGroup : Component
     /// <summary>Grows the group itself along its main axis to fit the children (scroll contents).</summary>
     public bool FitContent { get; set; }
 
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     /// <summary>Places the active children one after another; runs every frame after the per-frame steps.</summary>
     public void Arrange()

@@ -33,7 +33,7 @@ public abstract class Selectable : Component
     /// <summary>The tint for the current state, multiplied onto the target graphic's colour by the window.</summary>
     public Color StateTint => !IsUsable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Image>();
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();

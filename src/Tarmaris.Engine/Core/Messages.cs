@@ -67,7 +67,10 @@ public sealed class Messages
         return false;
     }
 
-    internal static object?[] Coerce(MethodInfo m, object?[] args)
+    /// <summary>Converts arguments to the method's parameter types (an int for a float parameter, ...).</summary>
+    public static object?[] CoerceArgs(MethodInfo m, object?[] args) => Coerce(m, args);
+
+    private static object?[] Coerce(MethodInfo m, object?[] args)
     {
         var ps = m.GetParameters();
         var result = new object?[args.Length];

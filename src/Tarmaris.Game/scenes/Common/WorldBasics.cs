@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tarmaris.Engine;
+
+namespace Tarmaris.Game.Scenes.Common;
+
+/// <summary>The camera, the sun and the main canvas every scene starts with.</summary>
+public static class WorldBasics
+{
+    public static Canvas Build(SceneContext ctx, Vector3 cameraAt, Vector3 lookAt, Color sky, string canvasTag = "MainCanvas")
+    {
+        var host = ctx.Host;
+        var cam = host.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = cameraAt;
+        cam.Transform.LookAt(lookAt);
+        cam.AddComponent<Camera>(c => c.ClearColor = sky);
+        cam.AddComponent<AudioListener>();
+        ctx.Put("MainCamera", cam.GetComponent<Camera>()!);
+
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50, -30, 0));
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
+
+        var canvas = UiFactory.Canvas(host, "Canvas", 0, canvasTag);
+        ctx.Put("MainCanvas", canvas);
+        return canvas;
+    }
+}
+
+/// <summary>Ground and a placeholder heading for scenes the world subsystems fill later.</summary>
+public sealed class PlaceholderWorld : IScenePiece
+{
+    private readonly string _scene;
+    public PlaceholderWorld() : this(GameScenes.City) { }
+    private PlaceholderWorld(string scene) { _scene = scene; }
+
+    public string Scene => _scene;
+    public int Order => 0;
+
+    public void Build(SceneContext ctx) => BuildWorld(ctx);
+
+    public static void BuildWorld(SceneContext ctx)
+    {
+        var canvas = WorldBasics.Build(ctx, new Vector3(0, 12, -22), Vector3.Zero, new Color(0.52f, 0.7f, 0.9f));
+        var ground = ctx.Host.CreateObject("Ground");
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f); r.Material = new Material(new Color(0.3f, 0.45f, 0.28f)); });
+        ground.AddComponent<BoxCollider>(b => { b.Size = new Vector3(400f, 0.2f, 400f); b.Center = new Vector3(0, -0.1f, 0); });
+        var title = UiFactory.Label(canvas, "SceneTitle", ctx.Scene, Style.Title, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
+        UiFactory.RectOf(title).Place(UiFactory.TopCenter, new Vector2(600, 60), new Vector2(0, 20));
+    }
+}
+
+public sealed class PlaceholderDemo : IScenePiece
+{
+    public string Scene => GameScenes.Demo;
+    public int Order => 0;
+    public void Build(SceneContext ctx) => PlaceholderWorld.BuildWorld(ctx);
+}
+
+public sealed class PlaceholderAddons : IScenePiece
+{
+    public string Scene => GameScenes.CityAddons;
+    public int Order => 0;
+
+    public void Build(SceneContext ctx)
+    {
+        // The additive scene brings extra props into the open world.
+        var host = ctx.Host;
+        for (var i = 0; i < 6; i++)
+        {
+            var block = host.CreateObject($"Block {i}");
+            block.Transform.Position = new Vector3(-30 + i * 12, 4, 30);
+            block.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(8, 8, 8)); r.Material = new Material(new Color(0.6f, 0.6f, 0.65f)); });
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Tarmaris.Game;
+
+/// <summary>
+/// Addresses, ids and links the game reads; the desktop fills them from tarmaris.json, the environment and the
+/// command line. Nothing secret lives here.
+/// </summary>
+public sealed record GameSettings
+{
+    /// <summary>The backend service's base address (the embedded one when the desktop starts it).</summary>
+    public string BackendAddress { get; init; } = "http://127.0.0.1:5480/";
+    public string TitleId { get; init; } = "TARMARIS";
+
+    public string RealtimeHost { get; init; } = "127.0.0.1";
+    public int RealtimePort { get; init; } = 5481;
+    public string RealtimeAppId { get; init; } = "tarmaris";
+    public string RealtimeAppVersion { get; init; } = "1";
+
+    /// <summary>Answers the date and time as "yyyy-MM-dd/HH:mm:ss".</summary>
+    public string TimeEndpoint { get; init; } = "http://127.0.0.1:5480/time";
+
+    /// <summary>The host the connectivity probe asks; by default the backend's health answer.</summary>
+    public string ProbeAddress { get; init; } = "http://127.0.0.1:5480/health";
+
+    public string StoreLink { get; init; } = "https://store.example.com/tarmaris";
+    public string InstagramLink { get; init; } = "https://social.example.com/tarmaris";
+    public string YoutubeLink { get; init; } = "https://video.example.com/tarmaris";
+    public string DiscordLink { get; init; } = "https://chat.example.com/tarmaris";
+    public string FacebookLink { get; init; } = "https://friends.example.com/tarmaris";
+
+    /// <summary>The app version compared with the published one.</summary>
+    public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>Folder screenshots are written to.</summary>
+    public string ScreenshotFolder { get; init; } = "";
+}

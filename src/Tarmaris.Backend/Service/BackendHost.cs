@@ -1,0 +1,133 @@
+using System.Net.Http.Json;
+using Tarmaris.Backend.Service;
+
+namespace Tarmaris.Backend;
+
+/// <summary>
+/// Starts the backend service inside this process. When the port is already served by a Tarmaris backend of
+/// the same title (a second game on this machine), the handle points at that one instead.
+/// </summary>
+public static class BackendHost
+{
+    public static async Task<BackendHandle> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var log = options.Log ?? (_ => { });
+        bool mayJoin = options.JoinExisting && options.Port != 0;
+
+        if (mayJoin && await FindExistingAsync(options, attempts: 1, cancellationToken).ConfigureAwait(false) is Uri running)
+        {
+            log($"Joining the backend already running at {running}");
+            return new BackendHandle(running, null);
+        }
+
+        var service = BackendService.Create(options);
+        try
+        {
+            await service.StartAsync(cancellationToken).ConfigureAwait(false);
+            return new BackendHandle(service.BaseAddress, service);
+        }
+        catch (IOException) when (mayJoin)
+        {
+            await service.DisposeAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await service.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        // Lost the race for the port: the other starter may still be getting ready.
+        if (await FindExistingAsync(options, attempts: 10, cancellationToken).ConfigureAwait(false) is Uri other)
+        {
+            log($"Joining the backend already running at {other}");
+            return new BackendHandle(other, null);
+        }
+        log($"Port {options.Port} is used by another program; starting the backend on a free port");
+        var fallback = BackendService.Create(CopyWithPort(options, 0));
+        try
+        {
+            await fallback.StartAsync(cancellationToken).ConfigureAwait(false);
+            return new BackendHandle(fallback.BaseAddress, fallback);
+        }
+        catch
+        {
+            await fallback.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>The address of a healthy Tarmaris backend of this title on the options' port, if there is one.</summary>
+    private static async Task<Uri?> FindExistingAsync(BackendOptions options, int attempts, CancellationToken cancellationToken)
+    {
+        var address = BackendService.AddressOf(options.BindAddress, options.Port);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            if (attempt > 0) await Task.Delay(300, cancellationToken).ConfigureAwait(false);
+            try
+            {
+                var health = await http.GetFromJsonAsync<HealthResponse>(new Uri(address, BackendRoutes.Health.TrimStart('/')),
+                    Wire.Options, cancellationToken).ConfigureAwait(false);
+                if (health is { Service: BackendNames.ServiceName } && health.TitleId == options.TitleId) return address;
+                return null;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
+                                          or NotSupportedException)
+            {
+                // Nothing there yet, or something that is not our backend.
+            }
+        }
+        return null;
+    }
+
+    private static BackendOptions CopyWithPort(BackendOptions o, int port) => new()
+    {
+        DataFolder = o.DataFolder,
+        ContentFile = o.ContentFile,
+        TitleId = o.TitleId,
+        BindAddress = o.BindAddress,
+        Port = port,
+        JoinExisting = false,
+        Log = o.Log,
+        Clock = o.Clock,
+        PasswordIterations = o.PasswordIterations,
+        SessionLifetime = o.SessionLifetime,
+        DurableCommits = o.DurableCommits,
+        MaxRequestBodyBytes = o.MaxRequestBodyBytes,
+    };
+}
+
+/// <summary>A running backend: its address, and a stop for the one this process started.</summary>
+public sealed class BackendHandle : IAsyncDisposable
+{
+    private BackendService? _service;
+
+    internal BackendHandle(Uri baseAddress, BackendService? service)
+    {
+        BaseAddress = baseAddress;
+        _service = service;
+        Joined = service is null;
+    }
+
+    /// <summary>The service's address, e.g. http://127.0.0.1:5480/ ; give it to the client's settings.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>True when another process (or host) runs the service and this handle only points at it.</summary>
+    public bool Joined { get; }
+
+    /// <summary>The time endpoint: a plain-text "yyyy-MM-dd/HH:mm:ss" UTC answer.</summary>
+    public Uri TimeAddress => new(BaseAddress, BackendRoutes.Time.TrimStart('/'));
+
+    /// <summary>The health endpoint, usable as the connectivity probe's address.</summary>
+    public Uri HealthAddress => new(BaseAddress, BackendRoutes.Health.TrimStart('/'));
+
+    /// <summary>Stops the service this process started; requests in flight finish first. Joined: does nothing.</summary>
+    public async Task StopAsync()
+    {
+        var service = Interlocked.Exchange(ref _service, null);
+        if (service is not null) await service.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,213 @@
+using Microsoft.Data.Sqlite;
+using Tarmaris.Backend.Service;
+
+namespace Tarmaris.Backend.Store;
+
+/// <summary>Accounts, devices, sessions, passwords, recovery mail and bans.</summary>
+internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwords, TimeProvider clock,
+    TimeSpan sessionLifetime, Action<string> log)
+{
+    private const string BadCredentials = "Invalid e-mail address or password";
+
+    private DateTimeOffset Now => clock.GetUtcNow();
+
+    public async Task<LoginResponse> LoginWithDeviceAsync(DeviceKind kind, string deviceId, bool create)
+    {
+        Validate.DeviceId(deviceId);
+        return await db.WriteAsync(tx =>
+        {
+            string? playerId = tx.Scalar<string>(
+                "SELECT player_id FROM devices WHERE kind = $1 AND device_id = $2", kind.ToString(), deviceId);
+            bool created = false;
+            if (playerId is null)
+            {
+                if (!create)
+                    throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device");
+                playerId = CreatePlayer(tx);
+                tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
+                created = true;
+                log($"New player {playerId} created for a {kind} device");
+            }
+            return StartSession(tx, playerId, created);
+        }).ConfigureAwait(false);
+    }
+
+    public async Task<LoginResponse> LoginWithEmailAsync(string email, string password)
+    {
+        // Hashing is slow on purpose, so it runs before the write lock is taken.
+        var row = db.Read(tx => tx.One("SELECT id, password_hash FROM players WHERE email = $1",
+            r => new { Id = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1) }, email.Trim()));
+        if (!passwords.Verify(password, row?.Hash) || row is null)
+            throw new BackendException(BackendErrorCode.InvalidCredentials, BadCredentials);
+        return await db.WriteAsync(tx => StartSession(tx, row.Id, created: false)).ConfigureAwait(false);
+    }
+
+    private string CreatePlayer(Tx tx)
+    {
+        string id = Secrets.NewId();
+        tx.Exec("INSERT INTO players (id, created_utc) VALUES ($1, $2)", id, Time.Format(Now.UtcDateTime));
+        wallet.OpenAccount(tx, id);
+        return id;
+    }
+
+    private LoginResponse StartSession(Tx tx, string playerId, bool created)
+    {
+        RefuseBanned(tx, playerId);
+        string ticket = Secrets.NewToken();
+        long now = Time.Unix(Now);
+        tx.Exec("DELETE FROM sessions WHERE player_id = $1 AND expires_unix <= $2", playerId, now);
+        tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
+            Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
+        return new LoginResponse(ticket, new LoginResult(playerId, created, Info(tx, playerId)));
+    }
+
+    private static void RefuseBanned(Tx tx, string playerId)
+    {
+        var ban = tx.One("SELECT banned_utc, ban_reason FROM players WHERE id = $1 AND banned_utc IS NOT NULL",
+            r => new { At = r.GetString(0), Reason = r.IsDBNull(1) ? "" : r.GetString(1) }, playerId);
+        if (ban is not null)
+            throw new BackendException(BackendErrorCode.AccountBanned,
+                $"This account is banned since {Time.Parse(ban.At):yyyy-MM-dd HH:mm} UTC ({ban.Reason})");
+    }
+
+    public static LoginInfo Info(Tx tx, string playerId) =>
+        tx.One("SELECT id, created_utc, display_name, email, username FROM players WHERE id = $1", r =>
+        {
+            string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+            return new LoginInfo(
+                new PlayerProfile(r.GetString(0), Text(2)),
+                new AccountInfo(r.GetString(0), Text(3), Text(4), Time.Parse(r.GetString(1))));
+        }, playerId) ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
+
+    /// <summary>The player a ticket belongs to; refuses unknown and expired tickets and banned players.</summary>
+    public string Authenticate(string? ticket)
+    {
+        if (string.IsNullOrEmpty(ticket))
+            throw new BackendException(BackendErrorCode.NotLoggedIn, "This request needs a login first (no session ticket)");
+        var session = db.Read(tx => tx.One("""
+            SELECT s.player_id, s.expires_unix, p.banned_utc IS NOT NULL
+            FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $1
+            """, r => new { Player = r.GetString(0), Expires = r.GetInt64(1), Banned = r.GetBoolean(2) },
+            Secrets.Hash(ticket)));
+        if (session is null)
+            throw new BackendException(BackendErrorCode.NotLoggedIn, "The session ticket is not valid; log in again");
+        if (session.Banned)
+            throw new BackendException(BackendErrorCode.AccountBanned, "This account is banned");
+        if (session.Expires <= Time.Unix(Now))
+            throw new BackendException(BackendErrorCode.SessionExpired, "The session has expired; log in again");
+        return session.Player;
+    }
+
+    public async Task AddUsernamePasswordAsync(string playerId, string username, string email, string password)
+    {
+        username = Validate.Username(username);
+        email = Validate.Email(email);
+        Validate.Password(password);
+        string hash = passwords.Hash(password);
+        await db.WriteAsync(tx =>
+        {
+            if (tx.Scalar<string>("SELECT email FROM players WHERE id = $1", playerId) is not null)
+                throw new BackendException(BackendErrorCode.AccountAlreadyRegistered, "This account already has an e-mail address");
+            if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE email = $1", email) > 0)
+                throw new BackendException(BackendErrorCode.EmailTaken, "This e-mail address is already in use");
+            if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE username = $1", username) > 0)
+                throw new BackendException(BackendErrorCode.UsernameTaken, "This user name is already taken");
+            try
+            {
+                tx.Exec("UPDATE players SET email = $2, username = $3, password_hash = $4 WHERE id = $1",
+                    playerId, email, username, hash);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 19)
+            {
+                // Another process registered the same address between the check and the update.
+                throw new BackendException(BackendErrorCode.EmailTaken, "This e-mail address or user name is already in use");
+            }
+            return 0;
+        }).ConfigureAwait(false);
+        log($"Player {playerId} registered an e-mail address");
+    }
+
+    /// <summary>
+    /// Queues a recovery mail with a one-hour reset token. The answer is the same whether or not an account
+    /// has the address, so the request cannot be used to find out who plays.
+    /// </summary>
+    public async Task SendRecoveryEmailAsync(string email)
+    {
+        email = Validate.Email(email);
+        string token = Secrets.NewToken();
+        long? mail = await db.WriteAsync(tx =>
+        {
+            string? playerId = tx.Scalar<string>("SELECT id FROM players WHERE email = $1", email);
+            if (playerId is null) return (long?)null;
+            tx.Exec("INSERT INTO reset_tokens (token_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
+                Secrets.Hash(token), playerId, Time.Unix(Now) + 3600);
+            tx.Exec("INSERT INTO mail_outbox (to_address, subject, body, created_utc) VALUES ($1, $2, $3, $4)",
+                email, "Tarmaris account recovery",
+                $"Someone asked to reset the password of your Tarmaris account. To choose a new one, enter this code in the game within an hour: {token}\nIf it was not you, ignore this mail.",
+                Time.Format(Now.UtcDateTime));
+            return tx.Scalar<long>("SELECT last_insert_rowid()");
+        }).ConfigureAwait(false);
+        log(mail is null
+            ? "Account recovery asked for an address without an account; no mail sent"
+            : $"Account recovery mail #{mail} queued in the outbox");
+    }
+
+    public async Task ResetPasswordAsync(string token, string newPassword)
+    {
+        Validate.Password(newPassword);
+        string hash = passwords.Hash(newPassword);
+        string playerId = await db.WriteAsync(tx =>
+        {
+            byte[] tokenHash = Secrets.Hash(token);
+            string? player = tx.Scalar<string>(
+                "SELECT player_id FROM reset_tokens WHERE token_hash = $1 AND expires_unix > $2", tokenHash, Time.Unix(Now));
+            if (player is null)
+                throw new BackendException(BackendErrorCode.InvalidResetToken, "The recovery code is not valid or has expired");
+            tx.Exec("DELETE FROM reset_tokens WHERE player_id = $1", player);
+            tx.Exec("UPDATE players SET password_hash = $2 WHERE id = $1", player, hash);
+            tx.Exec("DELETE FROM sessions WHERE player_id = $1", player);
+            return player;
+        }).ConfigureAwait(false);
+        log($"Player {playerId} chose a new password");
+    }
+
+    public async Task LinkDeviceAsync(string playerId, DeviceKind kind, string deviceId, bool force)
+    {
+        Validate.DeviceId(deviceId);
+        await db.WriteAsync(tx =>
+        {
+            string? owner = tx.Scalar<string>(
+                "SELECT player_id FROM devices WHERE kind = $1 AND device_id = $2", kind.ToString(), deviceId);
+            if (owner == playerId) return 0;
+            if (owner is not null && !force)
+                throw new BackendException(BackendErrorCode.DeviceLinkedToOtherAccount,
+                    "This device is linked to another account; link with force to move it here");
+            tx.Exec("""
+                INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)
+                ON CONFLICT (kind, device_id) DO UPDATE SET player_id = excluded.player_id
+                """, kind.ToString(), deviceId, playerId);
+            return 0;
+        }).ConfigureAwait(false);
+    }
+
+    public async Task<string> SetDisplayNameAsync(string playerId, string displayName)
+    {
+        displayName = Validate.DisplayName(displayName);
+        await db.WriteAsync(tx => tx.Exec("UPDATE players SET display_name = $2 WHERE id = $1", playerId, displayName))
+            .ConfigureAwait(false);
+        return displayName;
+    }
+
+    /// <summary>Bans the player and ends its sessions; its next login is refused.</summary>
+    public async Task BanAsync(string playerId, string reason)
+    {
+        reason = Validate.Reason(reason);
+        await db.WriteAsync(tx =>
+        {
+            tx.Exec("UPDATE players SET banned_utc = COALESCE(banned_utc, $2), ban_reason = COALESCE(ban_reason, $3) WHERE id = $1",
+                playerId, Time.Format(Now.UtcDateTime), reason);
+            return tx.Exec("DELETE FROM sessions WHERE player_id = $1", playerId);
+        }).ConfigureAwait(false);
+        log($"Player {playerId} banned: {reason}");
+    }
+}

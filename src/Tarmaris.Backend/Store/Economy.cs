@@ -1,0 +1,175 @@
+using System.Text.Json;
+using Tarmaris.Backend.Service;
+
+namespace Tarmaris.Backend.Store;
+
+/// <summary>
+/// Everything that moves money or items. Each operation runs inside one write transaction handed in by the
+/// caller: all checks are made against the rows as they are inside it, so parallel requests cannot both spend
+/// the same balance or take over the same car.
+/// </summary>
+internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider clock)
+{
+    private DateTime Now => clock.GetUtcNow().UtcDateTime;
+
+    public InventoryResult Inventory(Tx tx, string playerId) =>
+        new(wallet.Items(tx, playerId), wallet.Balances(tx, playerId));
+
+    public PurchaseResult Purchase(Tx tx, string playerId, PurchaseRequest request)
+    {
+        RequireCatalogVersion(request.CatalogVersion);
+        var item = RequireItem(request.ItemId);
+        wallet.RequireCurrency(request.VirtualCurrency);
+        if (!item.Prices.TryGetValue(request.VirtualCurrency, out int price))
+            throw new BackendException(BackendErrorCode.NotSoldForCurrency,
+                $"'{item.ItemId}' is not sold for {request.VirtualCurrency} (it costs {DescribePrices(item)})");
+        if (request.Price != price)
+            throw new BackendException(BackendErrorCode.PriceMismatch,
+                $"'{item.ItemId}' costs {price} {request.VirtualCurrency}, the request offered {request.Price}");
+        if (item.Kind == CatalogKind.Car && wallet.Owns(tx, playerId, item.ItemId))
+            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{item.ItemId}'");
+
+        if (price > 0) Wallet.Debit(tx, playerId, request.VirtualCurrency, price);
+        var added = new List<ItemInstance>();
+        if (item.Kind == CatalogKind.Bundle) wallet.Apply(tx, playerId, item.Grants, Now, added);
+        else added.Add(wallet.AddItem(tx, playerId, item.ItemId, Now));
+        return new PurchaseResult(item.ItemId, added, wallet.Balances(tx, playerId));
+    }
+
+    public ModifyCurrencyResult Subtract(Tx tx, string playerId, SubtractCurrencyRequest request)
+    {
+        wallet.RequireCurrency(request.VirtualCurrency);
+        Wallet.RequirePositive(request.Amount, "The amount to subtract");
+        int balance = Wallet.Debit(tx, playerId, request.VirtualCurrency, request.Amount);
+        return new ModifyCurrencyResult(request.VirtualCurrency, -request.Amount, balance);
+    }
+
+    public RedeemCouponResult RedeemCoupon(Tx tx, string playerId, RedeemCouponRequest request)
+    {
+        RequireCatalogVersion(request.CatalogVersion);
+        string code = request.CouponCode.Trim();
+        if (!content.CouponByCode.TryGetValue(code, out var coupon))
+            throw new BackendException(BackendErrorCode.UnknownCoupon, $"The coupon code '{Wallet.Clip(code)}' is not valid");
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM coupon_redemptions WHERE code = $1 AND player_id = $2", coupon.Code, playerId) > 0)
+            throw new BackendException(BackendErrorCode.CouponAlreadyRedeemed, $"You have already redeemed the coupon '{coupon.Code}'");
+        if (coupon.MaxRedemptions is int max &&
+            tx.Scalar<long>("SELECT COUNT(*) FROM coupon_redemptions WHERE code = $1", coupon.Code) >= max)
+            throw new BackendException(BackendErrorCode.CouponExhausted, $"The coupon '{coupon.Code}' has been used up");
+        tx.Exec("INSERT INTO coupon_redemptions (code, player_id, redeemed_utc) VALUES ($1, $2, $3)",
+            coupon.Code, playerId, Time.Format(Now));
+        var added = new List<ItemInstance>();
+        var currencies = wallet.Apply(tx, playerId, coupon.Grants, Now, added);
+        return new RedeemCouponResult(added, currencies);
+    }
+
+    // ---- cloud functions ----
+
+    /// <summary>A reward grant, bounded per call by the currency's grant limit.</summary>
+    public JsonElement GrantCurrency(Tx tx, string playerId, string code, int amount)
+    {
+        var currency = wallet.RequireCurrency(code);
+        Wallet.RequirePositive(amount, "The amount to grant");
+        if (amount > currency.GrantLimit)
+            throw new BackendException(BackendErrorCode.AmountOutOfRange,
+                $"A grant of {code} is limited to {currency.GrantLimit} per call (asked for {amount})");
+        int balance = Wallet.Credit(tx, playerId, code, amount);
+        return Json(new { currency = code, granted = amount, balance });
+    }
+
+    /// <summary>
+    /// Hands out one catalog car or item: either the car a paid-for takeover removed from its seller (once per
+    /// takeover), or a grantable entry the player does not own yet (the prize wheel's jackpot).
+    /// </summary>
+    public JsonElement GrantItem(Tx tx, string playerId, string itemId)
+    {
+        var item = RequireItem(itemId);
+        if (item.Kind == CatalogKind.Bundle)
+            throw new BackendException(BackendErrorCode.ItemNotGrantable, $"'{item.ItemId}' is a bundle and is only sold");
+        long? takeover = tx.Scalar<long?>("""
+            SELECT id FROM payments WHERE sender_id = $1 AND revoked_item = $2 AND granted = 0 ORDER BY id LIMIT 1
+            """, playerId, item.ItemId);
+        if (takeover is long paymentId)
+        {
+            tx.Exec("UPDATE payments SET granted = 1 WHERE id = $1", paymentId);
+        }
+        else if (!item.Grantable)
+        {
+            throw new BackendException(BackendErrorCode.ItemNotGrantable,
+                $"'{item.ItemId}' is not given away; buy it, or take it over from a player you paid");
+        }
+        else if (wallet.Owns(tx, playerId, item.ItemId))
+        {
+            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{item.ItemId}'");
+        }
+        var instance = wallet.AddItem(tx, playerId, item.ItemId, Now);
+        return Json(new { itemId = instance.ItemId, itemInstanceId = instance.ItemInstanceId });
+    }
+
+    /// <summary>Moves gold from the caller to another player, both sides in this one transaction.</summary>
+    public JsonElement SendMoney(Tx tx, string playerId, SendMoneyArgument argument)
+    {
+        if (argument.SenderID != playerId)
+            throw new BackendException(BackendErrorCode.Forbidden, "SenderID must be the calling player's id");
+        if (argument.ReceiverID == playerId)
+            throw new BackendException(BackendErrorCode.Forbidden, "You can not send money to yourself");
+        Wallet.RequirePositive(argument.Amount, "Amount");
+        RequirePlayer(tx, argument.ReceiverID);
+        const string gold = "CS";
+        Wallet.Credit(tx, argument.ReceiverID, gold, argument.Amount);
+        int balance = Wallet.Debit(tx, playerId, gold, argument.Amount);
+        tx.Exec("INSERT INTO payments (sender_id, receiver_id, amount, created_unix) VALUES ($1, $2, $3, $4)",
+            playerId, argument.ReceiverID, argument.Amount, Time.Unix(clock.GetUtcNow()));
+        long paymentId = tx.Scalar<long>("SELECT last_insert_rowid()");
+        return Json(new { paymentId, sent = argument.Amount, balance });
+    }
+
+    /// <summary>
+    /// Removes a car from its seller, only for a caller who paid that seller recently and has not used the
+    /// payment for another takeover yet. The payment is then marked, so one payment takes one car.
+    /// </summary>
+    public JsonElement RevokeItem(Tx tx, string playerId, RevokeItemArgument argument)
+    {
+        if (argument.SellerID == playerId)
+            throw new BackendException(BackendErrorCode.Forbidden, "You can not take over your own item");
+        string? itemId = tx.Scalar<string>("SELECT item_id FROM items WHERE instance_id = $1 AND player_id = $2",
+            argument.InstanceID, argument.SellerID);
+        if (itemId is null)
+            throw new BackendException(BackendErrorCode.ItemNotOwned,
+                $"The item instance '{Wallet.Clip(argument.InstanceID)}' does not belong to player '{Wallet.Clip(argument.SellerID)}'");
+        long since = Time.Unix(clock.GetUtcNow() - content.TradePaymentWindow);
+        long? paymentId = tx.Scalar<long?>("""
+            SELECT id FROM payments
+            WHERE sender_id = $1 AND receiver_id = $2 AND revoked_instance IS NULL AND created_unix >= $3
+            ORDER BY id LIMIT 1
+            """, playerId, argument.SellerID, since);
+        if (paymentId is null)
+            throw new BackendException(BackendErrorCode.NoUnusedPayment,
+                $"You have made no unused payment to player '{argument.SellerID}' in the last {content.TradePaymentWindow.TotalMinutes:0} minutes");
+        tx.Exec("UPDATE payments SET revoked_instance = $2, revoked_item = $3 WHERE id = $1", paymentId, argument.InstanceID, itemId);
+        tx.Exec("DELETE FROM items WHERE instance_id = $1", argument.InstanceID);
+        return Json(new { revokedInstanceId = argument.InstanceID, itemId });
+    }
+
+    private void RequireCatalogVersion(string? version)
+    {
+        if (version is not null && version != content.CatalogVersion)
+            throw new BackendException(BackendErrorCode.UnknownCatalogVersion,
+                $"There is no catalog version '{Wallet.Clip(version)}' (the catalog is '{content.CatalogVersion}')");
+    }
+
+    private CatalogItem RequireItem(string itemId) =>
+        content.CatalogById.TryGetValue(itemId, out var item)
+            ? item
+            : throw new BackendException(BackendErrorCode.UnknownItem, $"There is no catalog item '{Wallet.Clip(itemId)}'");
+
+    private static void RequirePlayer(Tx tx, string playerId)
+    {
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $1", playerId) == 0)
+            throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player '{Wallet.Clip(playerId)}'");
+    }
+
+    private static string DescribePrices(CatalogItem item) =>
+        string.Join(" or ", item.Prices.Select(p => $"{p.Value} {p.Key}"));
+
+    private static JsonElement Json<T>(T value) => JsonSerializer.SerializeToElement(value, Wire.Options);
+}

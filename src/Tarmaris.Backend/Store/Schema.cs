@@ -1,0 +1,116 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tarmaris.Backend.Store;
+
+/// <summary>
+/// The tables, as numbered steps. The file's user_version records the last step applied; a start applies the
+/// steps after it, each in its own transaction. Add a step at the end; never edit one that has shipped.
+/// </summary>
+internal static class Schema
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            created_utc TEXT NOT NULL,
+            display_name TEXT,
+            email TEXT UNIQUE COLLATE NOCASE,
+            username TEXT UNIQUE COLLATE NOCASE,
+            password_hash TEXT,
+            banned_utc TEXT,
+            ban_reason TEXT
+        );
+        CREATE TABLE devices (
+            kind TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            PRIMARY KEY (kind, device_id)
+        );
+        CREATE TABLE sessions (
+            ticket_hash BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            expires_unix INTEGER NOT NULL
+        );
+        CREATE INDEX sessions_player ON sessions(player_id);
+        CREATE TABLE balances (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            currency TEXT NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount BETWEEN 0 AND 2147483647),
+            PRIMARY KEY (player_id, currency)
+        ) WITHOUT ROWID;
+        CREATE TABLE items (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            instance_id TEXT NOT NULL UNIQUE,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            item_id TEXT NOT NULL,
+            acquired_utc TEXT NOT NULL
+        );
+        CREATE INDEX items_player ON items(player_id, seq);
+        CREATE TABLE payments (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            sender_id TEXT NOT NULL,
+            receiver_id TEXT NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount > 0),
+            created_unix INTEGER NOT NULL,
+            revoked_instance TEXT,
+            revoked_item TEXT,
+            granted INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX payments_pair ON payments(sender_id, receiver_id);
+        CREATE TABLE coupon_redemptions (
+            code TEXT NOT NULL COLLATE NOCASE,
+            player_id TEXT NOT NULL,
+            redeemed_utc TEXT NOT NULL,
+            PRIMARY KEY (code, player_id)
+        );
+        CREATE TABLE statistics (
+            name TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            player_id TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            updated_ticks INTEGER NOT NULL,
+            PRIMARY KEY (name, version, player_id)
+        );
+        CREATE INDEX statistics_rank ON statistics(name, version, value DESC, updated_ticks, player_id);
+        CREATE TABLE mail_outbox (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            to_address TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            created_utc TEXT NOT NULL
+        );
+        CREATE TABLE reset_tokens (
+            token_hash BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL,
+            expires_unix INTEGER NOT NULL
+        );
+        CREATE TABLE idempotency (
+            player_id TEXT NOT NULL,
+            request_key TEXT NOT NULL,
+            response TEXT NOT NULL,
+            created_unix INTEGER NOT NULL,
+            PRIMARY KEY (player_id, request_key)
+        );
+        """,
+    ];
+
+    public static int Version => Steps.Length;
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        var tx = new Tx(connection, null);
+        long current = tx.Scalar<long>("PRAGMA user_version;");
+        if (current > Steps.Length)
+            throw new InvalidOperationException(
+                $"the database was written by a newer backend (schema {current}, this one knows {Steps.Length})");
+        for (long step = current; step < Steps.Length; step++)
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var stepTx = new Tx(connection, transaction);
+            stepTx.Exec(Steps[step]);
+            stepTx.Exec($"PRAGMA user_version = {step + 1};");
+            transaction.Commit();
+        }
+    }
+}

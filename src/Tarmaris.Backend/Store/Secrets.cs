@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tarmaris.Backend.Store;
+
+/// <summary>Random ids and tokens, and the hashes under which tickets and tokens are stored.</summary>
+internal static class Secrets
+{
+    /// <summary>A player or item-instance id: 16 upper-case hex digits.</summary>
+    public static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>A session ticket or reset token: 256 random bits, URL-safe.</summary>
+    public static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))
+        .TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>Only the hash of a ticket is stored, so a copy of the database opens no session.</summary>
+    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+}
+
+/// <summary>PBKDF2 (SHA-256) password hashes in the form "pbkdf2-sha256$iterations$salt$hash".</summary>
+internal sealed class PasswordHasher(int iterations)
+{
+    private const int SaltBytes = 16;
+    private const int HashBytes = 32;
+    private readonly string _dummy = Create("not a password", iterations);
+
+    public string Hash(string password) => Create(password, iterations);
+
+    private static string Create(string password, int iterations)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var hash = Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+        return $"pbkdf2-sha256${iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
+    }
+
+    /// <summary>
+    /// Checks a password; with no stored hash it still does the same work, so an unknown e-mail address
+    /// takes as long to refuse as a wrong password.
+    /// </summary>
+    public bool Verify(string password, string? stored)
+    {
+        bool known = stored is not null;
+        var parts = (stored ?? _dummy).Split('$');
+        if (parts.Length != 4 || parts[0] != "pbkdf2-sha256" || !int.TryParse(parts[1], out int n) || n <= 0)
+            return false;
+        byte[] salt, expected;
+        try
+        {
+            salt = Convert.FromBase64String(parts[2]);
+            expected = Convert.FromBase64String(parts[3]);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+        var actual = Rfc2898DeriveBytes.Pbkdf2(password, salt, n, HashAlgorithmName.SHA256, expected.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, expected) && known;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Tarmaris.Backend.Service;
+
+namespace Tarmaris.Backend.Store;
+
+/// <summary>
+/// Balances and item instances inside a write transaction. A debit never goes below zero and a credit never
+/// past 32 bits: either refuses, and the refusal rolls back the whole transaction.
+/// </summary>
+internal sealed class Wallet(GameContent content)
+{
+    public CurrencyInfo RequireCurrency(string code) =>
+        content.CurrencyByCode.TryGetValue(code, out var c)
+            ? c
+            : throw new BackendException(BackendErrorCode.UnknownCurrency,
+                $"'{Clip(code)}' is not a currency of this game (known: {string.Join(", ", content.Currencies.Select(x => x.Code))})");
+
+    public static void RequirePositive(int amount, string what)
+    {
+        if (amount <= 0)
+            throw new BackendException(BackendErrorCode.AmountOutOfRange, $"{what} must be above 0 (got {amount})");
+    }
+
+    public static int Balance(Tx tx, string playerId, string code) =>
+        (int)tx.Scalar<long>("SELECT amount FROM balances WHERE player_id = $1 AND currency = $2", playerId, code);
+
+    public static int Debit(Tx tx, string playerId, string code, int amount)
+    {
+        int balance = Balance(tx, playerId, code);
+        if (balance < amount)
+            throw new BackendException(BackendErrorCode.InsufficientFunds,
+                $"Not enough {code}: the balance is {balance}, {amount} is needed");
+        int after = balance - amount;
+        Set(tx, playerId, code, after);
+        return after;
+    }
+
+    public static int Credit(Tx tx, string playerId, string code, int amount)
+    {
+        int balance = Balance(tx, playerId, code);
+        long after = (long)balance + amount;
+        if (after > int.MaxValue)
+            throw new BackendException(BackendErrorCode.BalanceOverflow,
+                $"The {code} balance of {balance} cannot take {amount} more (the limit is {int.MaxValue})");
+        Set(tx, playerId, code, (int)after);
+        return (int)after;
+    }
+
+    private static void Set(Tx tx, string playerId, string code, int amount) =>
+        tx.Exec("""
+            INSERT INTO balances (player_id, currency, amount) VALUES ($1, $2, $3)
+            ON CONFLICT (player_id, currency) DO UPDATE SET amount = excluded.amount
+            """, playerId, code, amount);
+
+    /// <summary>Every title currency, in content order; a currency added after the account was made reads 0.</summary>
+    public Dictionary<string, int> Balances(Tx tx, string playerId)
+    {
+        var stored = tx.Query("SELECT currency, amount FROM balances WHERE player_id = $1",
+            r => (r.GetString(0), (int)r.GetInt64(1)), playerId).ToDictionary(x => x.Item1, x => x.Item2);
+        var all = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var c in content.Currencies) all[c.Code] = stored.GetValueOrDefault(c.Code);
+        return all;
+    }
+
+    public void OpenAccount(Tx tx, string playerId)
+    {
+        foreach (var c in content.Currencies) Set(tx, playerId, c.Code, c.Initial);
+    }
+
+    public ItemInstance AddItem(Tx tx, string playerId, string itemId, DateTime now)
+    {
+        var instance = new ItemInstance(itemId, Secrets.NewId(), DisplayName(itemId), now);
+        tx.Exec("INSERT INTO items (instance_id, player_id, item_id, acquired_utc) VALUES ($1, $2, $3, $4)",
+            instance.ItemInstanceId, playerId, itemId, Time.Format(now));
+        return instance;
+    }
+
+    public bool Owns(Tx tx, string playerId, string itemId) =>
+        tx.Scalar<long>("SELECT COUNT(*) FROM items WHERE player_id = $1 AND item_id = $2", playerId, itemId) > 0;
+
+    /// <summary>Owned instances in the order they were acquired.</summary>
+    public List<ItemInstance> Items(Tx tx, string playerId) =>
+        tx.Query("SELECT item_id, instance_id, acquired_utc FROM items WHERE player_id = $1 ORDER BY seq",
+            r => new ItemInstance(r.GetString(0), r.GetString(1), DisplayName(r.GetString(0)), Time.Parse(r.GetString(2))),
+            playerId);
+
+    /// <summary>Hands out a bundle's or coupon's contents; the currencies it granted, for the answer.</summary>
+    public Dictionary<string, int> Apply(Tx tx, string playerId, Grants grants, DateTime now, List<ItemInstance> added)
+    {
+        foreach (var item in grants.Items) added.Add(AddItem(tx, playerId, item, now));
+        var currencies = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (code, amount) in grants.Currencies)
+        {
+            Credit(tx, playerId, code, amount);
+            currencies[code] = amount;
+        }
+        return currencies;
+    }
+
+    // An item the catalog dropped keeps its id as its name, so an old inventory still reads.
+    private string DisplayName(string itemId) =>
+        content.CatalogById.TryGetValue(itemId, out var item) ? item.DisplayName : itemId;
+
+    public static string Clip(string text) => text.Length <= 64 ? text : text[..64] + "...";
+}
+
+/// <summary>Times are stored as round-trip UTC text, or as Unix seconds where they are compared.</summary>
+internal static class Time
+{
+    public static string Format(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
+
+    public static DateTime Parse(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    public static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
+}

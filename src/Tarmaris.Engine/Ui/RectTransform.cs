@@ -26,6 +26,9 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>Depth of the element in front of its canvas (drawn flat; kept for layouts that store it).</summary>
+    public float AnchoredZ { get; set; }
+
     /// <summary>Scale of the element about its pivot (banners and pop-ups animate it).</summary>
     public Vector2 Scale { get; set; } = Vector2.One;
 

@@ -64,6 +64,8 @@ public sealed record EmptyResult
 
 public sealed record DisplayNameResult(string DisplayName);
 
+public sealed record AddUsernamePasswordResult(string Username);
+
 /// <summary>One owned item instance: the catalog item id (for a car, the car's id) and the instance's own id.</summary>
 public sealed record ItemInstance(string ItemId, string ItemInstanceId, string DisplayName, DateTime PurchaseDate);
 

@@ -159,7 +159,7 @@ internal sealed class BackendService : IAsyncDisposable
         Authed<AddUsernamePasswordRequest>(BackendRoutes.AddUsernamePassword, async (call, r) =>
         {
             await _accounts.AddUsernamePasswordAsync(call.Player, r.Username, r.Email, r.Password).ConfigureAwait(false);
-            return new DisplayNameResult(r.Username.Trim());
+            return new AddUsernamePasswordResult(r.Username.Trim());
         });
         Authed<LinkDeviceRequest>(BackendRoutes.LinkDevice, async (call, r) =>
         {

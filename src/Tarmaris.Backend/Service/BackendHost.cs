@@ -44,7 +44,7 @@ public static class BackendHost
             return new BackendHandle(other, null);
         }
         log($"Port {options.Port} is used by another program; starting the backend on a free port");
-        var fallback = BackendService.Create(CopyWithPort(options, 0));
+        var fallback = BackendService.Create(options with { Port = 0, JoinExisting = false });
         try
         {
             await fallback.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -80,22 +80,6 @@ public static class BackendHost
         }
         return null;
     }
-
-    private static BackendOptions CopyWithPort(BackendOptions o, int port) => new()
-    {
-        DataFolder = o.DataFolder,
-        ContentFile = o.ContentFile,
-        TitleId = o.TitleId,
-        BindAddress = o.BindAddress,
-        Port = port,
-        JoinExisting = false,
-        Log = o.Log,
-        Clock = o.Clock,
-        PasswordIterations = o.PasswordIterations,
-        SessionLifetime = o.SessionLifetime,
-        DurableCommits = o.DurableCommits,
-        MaxRequestBodyBytes = o.MaxRequestBodyBytes,
-    };
 }
 
 /// <summary>A running backend: its address, and a stop for the one this process started.</summary>

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Net;
+using Microsoft.Extensions.Configuration;
 
 namespace Tarmaris.Backend;
 
 /// <summary>Settings of a backend service; the defaults suit one started by the game on this machine.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     public const int DefaultPort = 5480;
     public const string DefaultTitleId = "tarmaris";
@@ -41,4 +43,43 @@ public sealed class BackendOptions
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
 
     public const string DatabaseFileName = "tarmaris-backend.db";
+
+    /// <summary>
+    /// Reads a settings section ("Backend": Address, Port, DataFolder, ContentFile, TitleId, DurableCommits,
+    /// JoinExisting) over <paramref name="defaults"/>: a missing key keeps the default. A bad value fails with its key.
+    /// </summary>
+    public static BackendOptions FromConfiguration(IConfiguration section, BackendOptions defaults)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        ArgumentNullException.ThrowIfNull(defaults);
+        string Key(string name) => section is IConfigurationSection s ? $"{s.Path}:{name}" : name;
+        string? Text(string name) => section[name] is { Length: > 0 } value ? value : null;
+
+        var address = defaults.BindAddress;
+        if (Text("Address") is string text)
+        {
+            address = text.Equals("localhost", StringComparison.OrdinalIgnoreCase) ? IPAddress.Loopback
+                : IPAddress.TryParse(text, out var parsed) ? parsed
+                : throw new FormatException($"{Key("Address")} must be an IP address such as 127.0.0.1 or 0.0.0.0 (got '{text}')");
+        }
+        int port = defaults.Port;
+        if (Text("Port") is string portText &&
+            (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
+            throw new FormatException($"{Key("Port")} must be a number from 0 to 65535 (got '{portText}')");
+
+        bool Flag(string name, bool fallback) => Text(name) is not string value ? fallback
+            : bool.TryParse(value, out bool b) ? b
+            : throw new FormatException($"{Key(name)} must be true or false (got '{value}')");
+
+        return defaults with
+        {
+            BindAddress = address,
+            Port = port,
+            DataFolder = Text("DataFolder") ?? defaults.DataFolder,
+            ContentFile = Text("ContentFile") ?? defaults.ContentFile,
+            TitleId = Text("TitleId") ?? defaults.TitleId,
+            DurableCommits = Flag("DurableCommits", defaults.DurableCommits),
+            JoinExisting = Flag("JoinExisting", defaults.JoinExisting),
+        };
+    }
 }

@@ -26,7 +26,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
                 playerId = CreatePlayer(tx);
                 tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
                 created = true;
-                log($"New player {playerId} created for a {kind} device");
+                log($"New player {playerId} created ({kind} device)");
             }
             return StartSession(tx, playerId, created);
         }).ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Game;
@@ -8,12 +9,18 @@ namespace Tarmaris.Game;
 /// </summary>
 public sealed class GameServices
 {
-    public GameServices(GameHost host, GameSettings settings)
+    public GameServices(GameHost host, GameSettings settings, BackendClient? backend = null)
     {
         Host = host;
         Settings = settings;
+        Backend = backend ?? new BackendClient(
+            new BackendSettings { ServiceAddress = new Uri(settings.BackendAddress), TitleId = settings.TitleId },
+            host.MainThread.Post);
     }
 
     public GameHost Host { get; }
     public GameSettings Settings { get; }
+
+    /// <summary>The backend client library: one session for the whole game, answers posted to the main thread.</summary>
+    public BackendClient Backend { get; }
 }

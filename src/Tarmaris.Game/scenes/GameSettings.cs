@@ -8,7 +8,7 @@ public sealed record GameSettings
 {
     /// <summary>The backend service's base address (the embedded one when the desktop starts it).</summary>
     public string BackendAddress { get; init; } = "http://127.0.0.1:5480/";
-    public string TitleId { get; init; } = "TARMARIS";
+    public string TitleId { get; init; } = "tarmaris";
 
     public string RealtimeHost { get; init; } = "127.0.0.1";
     public int RealtimePort { get; init; } = 5481;

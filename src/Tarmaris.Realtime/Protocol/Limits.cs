@@ -1,0 +1,41 @@
+namespace Tarmaris.Realtime.Protocol;
+
+/// <summary>Bounds every reader and the server enforce; a packet outside them is malformed.</summary>
+public static class Limits
+{
+    public const uint Magic = 0x524D5254; // "TRMR"
+    public const byte ProtocolVersion = 1;
+    public const int DefaultPort = 5481;
+
+    public const int MaxPacketBytes = 16 * 1024;
+    public const int MaxRoomNameLength = 64;
+    public const int MaxNicknameLength = 32;
+    public const int MaxAppIdLength = 64;
+    public const int MaxTicketLength = 512;
+    public const int MaxMethodLength = 64;
+    public const int MaxTemplateLength = 128;
+    public const int MaxSceneNameLength = 64;
+    public const int MaxKeyLength = 64;
+    public const int MaxTextValueLength = 2048;
+    public const int MaxMessageLength = 256;
+    public const int MaxProperties = 32;
+    public const int MaxArguments = 16;
+    public const int MaxViewsPerInstance = 64;
+    public const int MaxSyncEntries = 32;
+    public const int MaxRoomListEntries = 4096;
+    public const int MaxPlayersPerRoom = 255;
+
+    /// <summary>
+    /// View ids are handed out in blocks per actor: actor n owns ids n*ViewIdsPerActor+1 and up, so the
+    /// creator can name its views at once and the server can tell whose they are. Ids below the first
+    /// block belong to the scene (the same id on every client).
+    /// </summary>
+    public const int ViewIdsPerActor = 100_000;
+
+    /// <summary>Highest actor number a room hands out; a room that reaches it takes no more joins.</summary>
+    public const int MaxActorNumber = int.MaxValue / ViewIdsPerActor - 1;
+
+    public static bool IsSceneViewId(int viewId) => viewId > 0 && viewId < ViewIdsPerActor;
+
+    public static int ActorOfViewId(int viewId) => viewId / ViewIdsPerActor;
+}

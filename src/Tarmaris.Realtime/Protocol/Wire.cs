@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Text;
+using LiteNetLib.Utils;
+
+namespace Tarmaris.Realtime.Protocol;
+
+internal enum ValueTag : byte { Null = 0, Bool = 1, Int = 2, Float = 3, Text = 4 }
+
+/// <summary>Writes the wire's field kinds; the sender checks lengths so it never builds a packet the reader refuses.</summary>
+public static class WireWriter
+{
+    private static readonly UTF8Encoding Utf8 = new(false, true);
+
+    public static void PutText(this NetDataWriter w, string? value, int maxChars)
+    {
+        value ??= "";
+        if (value.Length > maxChars) throw new ArgumentException($"Text longer than {maxChars} characters.", nameof(value));
+        var bytes = Utf8.GetByteCount(value);
+        w.Put((ushort)bytes);
+        w.EnsureFit(bytes);
+        var written = Utf8.GetBytes(value, 0, value.Length, w.Data, w.Length);
+        w.SetPosition(w.Length + written);
+    }
+
+    public static void PutValue(this NetDataWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.Put((byte)ValueTag.Null); break;
+            case bool b: w.Put((byte)ValueTag.Bool); w.Put(b); break;
+            case int i: w.Put((byte)ValueTag.Int); w.Put(i); break;
+            case float f:
+                if (!float.IsFinite(f)) throw new ArgumentException("Float values must be finite.", nameof(value));
+                w.Put((byte)ValueTag.Float); w.Put(f); break;
+            case string s: w.Put((byte)ValueTag.Text); w.PutText(s, Limits.MaxTextValueLength); break;
+            default: throw new ArgumentException($"{value.GetType().Name} is not a plain value (text, int, bool, float).", nameof(value));
+        }
+    }
+
+    public static void PutTable(this NetDataWriter w, PropertyTable? table)
+    {
+        var count = table?.Count ?? 0;
+        w.Put((byte)count);
+        if (table is null) return;
+        foreach (var (k, v) in table)
+        {
+            w.PutText(k, Limits.MaxKeyLength);
+            w.PutValue(v);
+        }
+    }
+
+    public static void PutVector(this NetDataWriter w, Vector3 v) { w.Put(v.X); w.Put(v.Y); w.Put(v.Z); }
+
+    public static void PutRotation(this NetDataWriter w, Quaternion q) { w.Put(q.X); w.Put(q.Y); w.Put(q.Z); w.Put(q.W); }
+}
+
+/// <summary>
+/// Reads the wire's field kinds over a <see cref="NetDataReader"/>. Every read is bounded: a short,
+/// oversized or out-of-range field throws <see cref="ProtocolException"/>, never anything else.
+/// </summary>
+public sealed class WireReader
+{
+    private static readonly UTF8Encoding Utf8 = new(false, true);
+    private readonly NetDataReader _r;
+
+    public WireReader(NetDataReader reader) { _r = reader; }
+
+    public WireReader(byte[] data) : this(data, 0, data.Length) { }
+
+    public WireReader(byte[] data, int offset, int count)
+    {
+        if (count > Limits.MaxPacketBytes) throw new ProtocolException($"Packet of {count} bytes exceeds {Limits.MaxPacketBytes}.");
+        // The reader takes the end position, not the length.
+        _r = new NetDataReader(data, offset, offset + count);
+    }
+
+    public int Remaining => _r.AvailableBytes;
+
+    public byte Byte() => _r.TryGetByte(out var b) ? b : throw Short("byte");
+
+    public bool Bool() => Byte() switch
+    {
+        0 => false,
+        1 => true,
+        var b => throw new ProtocolException($"Flag byte {b} is neither 0 nor 1."),
+    };
+
+    public short Short() => _r.TryGetShort(out var v) ? v : throw Short("short");
+
+    public ushort UShort() => _r.TryGetUShort(out var v) ? v : throw Short("ushort");
+
+    public int Int() => _r.TryGetInt(out var v) ? v : throw Short("int");
+
+    public int Int(int min, int max)
+    {
+        var v = Int();
+        if (v < min || v > max) throw new ProtocolException($"Value {v} outside {min}..{max}.");
+        return v;
+    }
+
+    public float Float()
+    {
+        if (!_r.TryGetFloat(out var f)) throw Short("float");
+        if (!float.IsFinite(f)) throw new ProtocolException("Float is not finite.");
+        return f;
+    }
+
+    public string Text(int maxChars)
+    {
+        var bytes = UShort();
+        // UTF-8 spends at most 3 bytes per UTF-16 character.
+        if (bytes > maxChars * 3) throw new ProtocolException($"Text of {bytes} bytes exceeds {maxChars} characters.");
+        if (bytes > _r.AvailableBytes) throw Short("text");
+        string s;
+        try { s = Utf8.GetString(_r.RawData, _r.Position, bytes); }
+        catch (DecoderFallbackException) { throw new ProtocolException("Text is not valid UTF-8."); }
+        _r.SkipBytes(bytes);
+        if (s.Length > maxChars) throw new ProtocolException($"Text exceeds {maxChars} characters.");
+        return s;
+    }
+
+    /// <summary>A name-like text: not empty and free of control characters.</summary>
+    public string Name(int maxChars)
+    {
+        var s = Text(maxChars);
+        if (s.Length == 0) throw new ProtocolException("Name is empty.");
+        foreach (var c in s)
+            if (char.IsControl(c)) throw new ProtocolException("Name holds a control character.");
+        return s;
+    }
+
+    public object? Value() => (ValueTag)Byte() switch
+    {
+        ValueTag.Null => null,
+        ValueTag.Bool => Bool(),
+        ValueTag.Int => Int(),
+        ValueTag.Float => Float(),
+        ValueTag.Text => Text(Limits.MaxTextValueLength),
+        var t => throw new ProtocolException($"Unknown value tag {(byte)t}."),
+    };
+
+    public PropertyTable Table()
+    {
+        var count = Byte();
+        if (count > Limits.MaxProperties) throw new ProtocolException($"Table of {count} entries exceeds {Limits.MaxProperties}.");
+        var table = new PropertyTable();
+        for (var i = 0; i < count; i++)
+        {
+            var key = Name(Limits.MaxKeyLength);
+            if (table.ContainsKey(key)) throw new ProtocolException($"Key '{key}' appears twice.");
+            table[key] = Value();
+        }
+        return table;
+    }
+
+    public Vector3 Vector() => new(Float(), Float(), Float());
+
+    public Quaternion Rotation()
+    {
+        var q = new Quaternion(Float(), Float(), Float(), Float());
+        var len = q.Length();
+        if (len < 0.5f || len > 1.5f) throw new ProtocolException("Rotation is not a unit quaternion.");
+        return Quaternion.Normalize(q);
+    }
+
+    public void End()
+    {
+        if (_r.AvailableBytes != 0) throw new ProtocolException($"{_r.AvailableBytes} bytes left after the message.");
+    }
+
+    private static ProtocolException Short(string what) => new($"Packet ends inside a {what}.");
+}

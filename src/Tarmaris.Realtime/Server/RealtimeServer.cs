@@ -1,0 +1,170 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Realtime.Server;
+
+/// <summary>The port could not be bound, or is held by something that is not a Tarmaris realtime server.</summary>
+public sealed class RealtimeHostException : Exception
+{
+    public RealtimeHostException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The realtime room service on LiteNetLib. Packets are handled on the network thread under one lock;
+/// a background loop runs the timers (time-to-live, lobby updates, online count).
+/// </summary>
+public sealed class RealtimeServer : IDisposable
+{
+    internal static readonly byte[] ProbeRequest = "TRMR?"u8.ToArray();
+    internal static readonly byte[] ProbeAnswer = "TRMR!"u8.ToArray();
+
+    private readonly object _gate = new();
+    private readonly ServerCore _core;
+    private readonly NetManager _net;
+    private readonly RealtimeServerOptions _options;
+    private readonly Thread _timers;
+    private readonly CancellationTokenSource _stop = new();
+    private volatile bool _running;
+
+    private RealtimeServer(RealtimeServerOptions options)
+    {
+        _options = options;
+        _core = new ServerCore(options);
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += _ => { };
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
+        _net = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = options.DisconnectTimeoutMs,
+            UpdateTime = 5,
+        };
+        _timers = new Thread(TimerLoop) { IsBackground = true, Name = "Tarmaris realtime timers" };
+    }
+
+    public int Port => _net.LocalPort;
+    public bool IsRunning => _running;
+
+    public int ConnectionCount { get { lock (_gate) return _core.ConnectionCount; } }
+    public int RoomCount { get { lock (_gate) return _core.RoomCount; } }
+
+    /// <summary>Starts listening; throws <see cref="RealtimeHostException"/> when the port cannot be bound.</summary>
+    public static RealtimeServer Start(RealtimeServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!IPAddress.TryParse(options.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+            throw new RealtimeHostException($"Bind address '{options.BindAddress}' is not an IPv4 address.");
+        var server = new RealtimeServer(options);
+        if (!server._net.Start(address, IPAddress.IPv6None, options.Port))
+            throw new RealtimeHostException($"Could not listen on {options.BindAddress}:{options.Port}.");
+        server._running = true;
+        server._timers.Start();
+        return server;
+    }
+
+    public void Stop()
+    {
+        if (!_running) return;
+        _running = false;
+        _stop.Cancel();
+        _timers.Join(2000);
+        _net.Stop(true);
+    }
+
+    public void Dispose() => Stop();
+
+    private void TimerLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            lock (_gate) _core.Tick();
+            _net.TriggerUpdate();
+            _stop.Token.WaitHandle.WaitOne(_options.TickIntervalMs);
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        ConnectRequest req;
+        try { req = ConnectRequest.Read(new WireReader(request.Data)); }
+        catch (ProtocolException ex)
+        {
+            _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {ex.Message}");
+            Reject(request, DisconnectCause.InvalidRequest);
+            return;
+        }
+        lock (_gate)
+        {
+            var cause = _core.Check(req);
+            if (cause != DisconnectCause.None)
+            {
+                _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {cause}.");
+                Reject(request, cause);
+                return;
+            }
+            var peer = request.Accept();
+            var link = new PeerLink(this, peer);
+            peer.Tag = _core.Connect(link, req);
+        }
+        _net.TriggerUpdate();
+    }
+
+    private static void Reject(ConnectionRequest request, DisconnectCause cause)
+    {
+        var w = new NetDataWriter();
+        w.Put((byte)cause);
+        request.Reject(w);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Connection c) return;
+        lock (_gate) _core.Disconnected(c);
+        _net.TriggerUpdate();
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not Connection c) return;
+        lock (_gate) _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes);
+        _net.TriggerUpdate();
+    }
+
+    private void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        // Another game on this machine asks whether a Tarmaris server holds the port.
+        if (type == UnconnectedMessageType.BasicMessage && reader.GetRemainingBytesSpan().SequenceEqual(ProbeRequest))
+            _net.SendUnconnectedMessage(ProbeAnswer, from);
+    }
+
+    private sealed class PeerLink : IClientLink
+    {
+        private readonly RealtimeServer _server;
+        private readonly NetPeer _peer;
+
+        public PeerLink(RealtimeServer server, NetPeer peer)
+        {
+            _server = server;
+            _peer = peer;
+        }
+
+        public void Send(NetDataWriter data, bool reliable) =>
+            _peer.Send(data, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+
+        public void Disconnect(DisconnectCause cause)
+        {
+            var w = new NetDataWriter();
+            w.Put((byte)cause);
+            _server._net.DisconnectPeer(_peer, w);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Realtime.Server;
+
+/// <summary>Settings of a realtime server. The defaults suit one game hosting on loopback.</summary>
+public sealed class RealtimeServerOptions
+{
+    /// <summary>UDP port; 0 picks a free one (tests).</summary>
+    public int Port { get; init; } = Limits.DefaultPort;
+
+    /// <summary>Address to listen on: loopback for an in-process host, "0.0.0.0" for a LAN server.</summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>Only clients with this app id are let in.</summary>
+    public string AppId { get; init; } = "tarmaris";
+
+    /// <summary>When set, only clients of this game version are let in.</summary>
+    public string? AppVersion { get; init; }
+
+    /// <summary>Most connections at once; one more is refused with <see cref="DisconnectCause.MaxConcurrentUsers"/>.</summary>
+    public int MaxConcurrentUsers { get; init; } = 500;
+
+    /// <summary>Cap on a room's capacity; a room asked with 0 or more gets this.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 32;
+
+    /// <summary>
+    /// Checks the backend session ticket a client connects with (null when it has none); false refuses
+    /// the connection. Runs on the server's thread. None by default: every ticket is let in.
+    /// </summary>
+    public Func<string?, bool>? TicketValidator { get; init; }
+
+    /// <summary>Template names clients may instantiate; null lets any well-formed name through.</summary>
+    public IReadOnlyCollection<string>? AllowedTemplates { get; init; }
+
+    /// <summary>Where the server's log lines go (bad packets, refusals); null drops them.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Milliseconds clock for time-to-live and timers; null uses the system's tick count.</summary>
+    public Func<long>? Clock { get; init; }
+
+    /// <summary>Malformed packets a connection may send before it is disconnected.</summary>
+    public int MaxStrikes { get; init; } = 8;
+
+    /// <summary>Packets a connection may send in one second; the excess is dropped and counts as a strike.</summary>
+    public int MaxPacketsPerSecond { get; init; } = 1000;
+
+    public int MaxInstancesPerRoom { get; init; } = 4096;
+    public int MaxBufferedCallsPerRoom { get; init; } = 8192;
+
+    /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>How often rooms' time-to-live, the lobby's room list and the online count are looked at.</summary>
+    public int TickIntervalMs { get; init; } = 10;
+}

@@ -1,0 +1,547 @@
+using LiteNetLib.Utils;
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Realtime.Server;
+
+/// <summary>How the server core reaches one client; the network host and the offline client supply it.</summary>
+internal interface IClientLink
+{
+    void Send(NetDataWriter data, bool reliable);
+    void Disconnect(DisconnectCause cause);
+}
+
+internal sealed class Connection
+{
+    public Connection(int id, IClientLink link, string nickname)
+    {
+        Id = id;
+        Link = link;
+        Nickname = nickname;
+    }
+
+    public int Id { get; }
+    public IClientLink Link { get; }
+    public string Nickname { get; set; }
+    public bool InLobby { get; set; }
+    public ServerRoom? Room { get; set; }
+    public RoomMember? Member { get; set; }
+    public int Strikes { get; set; }
+    public bool Closed { get; set; }
+    public long WindowStart { get; set; }
+    public int WindowPackets { get; set; }
+    public int QuietLogs { get; set; }
+}
+
+/// <summary>
+/// The room service's rules, free of any transport: connections, lobby, rooms, cache and relay. Not
+/// thread-safe: the network host calls it under one lock, the offline client from the main thread.
+/// No input makes it throw; a bad packet is dropped with a log line and counts against its sender.
+/// </summary>
+internal sealed class ServerCore
+{
+    private const int LobbyFlushMs = 100;
+    private const int StatsIntervalMs = 2000;
+    private const int QuietLogLimit = 20;
+
+    private readonly RealtimeServerOptions _o;
+    private readonly bool _offline;
+    private readonly Func<long> _clock;
+    private readonly HashSet<string>? _templates;
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly List<Connection> _connections = new();
+    private readonly HashSet<ServerRoom> _dirtyRooms = new();
+    private readonly NetDataWriter _w = new(true, 256);
+    private int _nextConnectionId;
+    private long _lastLobbyFlush;
+    private long _lastStats;
+    private (int, int) _lastStatsSent = (-1, -1);
+
+    public ServerCore(RealtimeServerOptions options, bool offline = false)
+    {
+        _o = options;
+        _offline = offline;
+        _clock = options.Clock ?? (() => Environment.TickCount64);
+        if (options.AllowedTemplates is { } t) _templates = new HashSet<string>(t.Select(NormalizeTemplate), StringComparer.Ordinal);
+    }
+
+    public int ConnectionCount => _connections.Count;
+    public int RoomCount => _rooms.Count;
+    internal IReadOnlyDictionary<string, ServerRoom> Rooms => _rooms;
+
+    private void Log(string line) => _o.Log?.Invoke(line);
+
+    internal static string NormalizeTemplate(string path) => path.Replace('\\', '/').Trim('/');
+
+    internal static string CleanNickname(string name)
+    {
+        var chars = name.Where(c => !char.IsControl(c)).ToArray();
+        var s = new string(chars).Trim();
+        return s.Length > Limits.MaxNicknameLength ? s[..Limits.MaxNicknameLength] : s;
+    }
+
+    // --- connections ---------------------------------------------------------------------------
+
+    /// <summary>Decides on a connect request; <see cref="DisconnectCause.None"/> lets it in.</summary>
+    public DisconnectCause Check(ConnectRequest req)
+    {
+        if (!string.Equals(req.AppId, _o.AppId, StringComparison.Ordinal)) return DisconnectCause.InvalidAppId;
+        if (_o.AppVersion is { } v && !string.Equals(v, req.AppVersion, StringComparison.Ordinal)) return DisconnectCause.VersionMismatch;
+        if (_connections.Count >= _o.MaxConcurrentUsers) return DisconnectCause.MaxConcurrentUsers;
+        if (_o.TicketValidator is { } check)
+        {
+            bool ok;
+            try { ok = check(req.Ticket); }
+            catch (Exception ex) { Log($"Ticket check failed: {ex.GetType().Name}"); ok = false; }
+            if (!ok) return DisconnectCause.InvalidTicket;
+        }
+        return DisconnectCause.None;
+    }
+
+    public Connection Connect(IClientLink link, ConnectRequest req)
+    {
+        var c = new Connection(++_nextConnectionId, link, CleanNickname(req.Nickname));
+        _connections.Add(c);
+        Send(c, new WelcomeMsg(_connections.Count, _rooms.Count));
+        return c;
+    }
+
+    public void Disconnected(Connection c)
+    {
+        if (c.Closed) return;
+        c.Closed = true;
+        _connections.Remove(c);
+        if (c.Room is { } room) LeaveRoom(c, room, becomeInactive: true, notifyLeaver: false);
+    }
+
+    private void Kick(Connection c, DisconnectCause cause)
+    {
+        if (c.Closed) return;
+        Log($"Connection #{c.Id} disconnected: {cause}.");
+        Disconnected(c);
+        c.Link.Disconnect(cause);
+    }
+
+    // --- packets -------------------------------------------------------------------------------
+
+    public void Receive(Connection c, byte[] data, int offset, int count)
+    {
+        if (c.Closed) return;
+        if (!WithinRate(c)) return;
+        Message msg;
+        try
+        {
+            msg = Codec.Decode(data, offset, count);
+            if ((byte)msg.Kind >= 64) throw new ProtocolException($"{msg.Kind} is not a client request.");
+        }
+        catch (ProtocolException ex)
+        {
+            Strike(c, $"malformed packet ({ex.Message})");
+            return;
+        }
+        try { Handle(c, msg); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // A request that decodes but cannot be honoured (a table grown past its bounds): dropped.
+            Quiet(c, $"Dropped {msg.Kind} from #{c.Id}: {ex.Message}");
+        }
+    }
+
+    private bool WithinRate(Connection c)
+    {
+        var now = _clock();
+        if (now - c.WindowStart >= 1000) { c.WindowStart = now; c.WindowPackets = 0; }
+        if (++c.WindowPackets <= _o.MaxPacketsPerSecond) return true;
+        if (c.WindowPackets == _o.MaxPacketsPerSecond + 1) Strike(c, "too many packets");
+        return false;
+    }
+
+    private void Strike(Connection c, string why)
+    {
+        c.Strikes++;
+        Log($"Dropped packet from #{c.Id}: {why}; strike {c.Strikes} of {_o.MaxStrikes}.");
+        if (c.Strikes >= _o.MaxStrikes) Kick(c, DisconnectCause.ProtocolViolation);
+    }
+
+    /// <summary>Logs a dropped request that is not malformed (a race or a stale id), a bounded number of times.</summary>
+    private void Quiet(Connection c, string line)
+    {
+        if (c.QuietLogs >= QuietLogLimit) return;
+        c.QuietLogs++;
+        Log(line);
+    }
+
+    private void Handle(Connection c, Message msg)
+    {
+        switch (msg)
+        {
+            case SetNicknameMsg m:
+                c.Nickname = CleanNickname(m.Nickname);
+                if (c.Member is { } member) member.Nickname = c.Nickname;
+                break;
+            case JoinLobbyMsg:
+                if (c.Room is not null) { Quiet(c, $"#{c.Id} asked for the lobby while in a room."); break; }
+                c.InLobby = true;
+                Send(c, new JoinedLobbyMsg());
+                Send(c, new RoomListMsg(_rooms.Values.Where(r => r.IsVisible).Take(Limits.MaxRoomListEntries).Select(r => r.ToInfo(false)).ToArray()));
+                break;
+            case LeaveLobbyMsg:
+                if (!c.InLobby) break;
+                c.InLobby = false;
+                Send(c, new LeftLobbyMsg());
+                break;
+            case CreateRoomMsg m: Create(c, m.Name, m.Options, m.Properties, Operation.CreateRoom); break;
+            case JoinRoomMsg m: JoinByName(c, m.Name, m.Properties); break;
+            case JoinRandomRoomMsg m: JoinRandom(c, m.Properties); break;
+            case JoinOrCreateRoomMsg m:
+                if (_rooms.ContainsKey(m.Name)) JoinByName(c, m.Name, m.Properties);
+                else Create(c, m.Name, m.Options, m.Properties, Operation.JoinRoom);
+                break;
+            case LeaveRoomMsg m:
+                if (c.Room is { } r) LeaveRoom(c, r, m.BecomeInactive, notifyLeaver: true);
+                break;
+            case SetPlayerPropertiesMsg m: SetProperties(c, m.Properties); break;
+            case SetRoomFlagsMsg m: SetRoomFlags(c, m); break;
+            case LoadSceneMsg m: LoadScene(c, m.Scene); break;
+            case InstantiateMsg m: Instantiate(c, m); break;
+            case DestroyMsg m: Destroy(c, m.ViewId); break;
+            case RemoteCallMsg m: RemoteCall(c, m); break;
+            case SyncMsg m: Sync(c, m); break;
+        }
+    }
+
+    // --- rooms ---------------------------------------------------------------------------------
+
+    private bool ReadyForRoom(Connection c, Operation op)
+    {
+        if (c.Room is null) return true;
+        Send(c, new OperationFailedMsg(op, ErrorCode.AlreadyInRoom, "Already in a room."));
+        return false;
+    }
+
+    private void Create(Connection c, string name, RoomOptions options, PropertyTable props, Operation op)
+    {
+        if (!ReadyForRoom(c, op)) return;
+        if (_rooms.ContainsKey(name))
+        {
+            Send(c, new OperationFailedMsg(op, ErrorCode.RoomExists, $"A room named '{name}' exists."));
+            return;
+        }
+        var cap = options.MaxPlayers == 0 ? _o.MaxPlayersPerRoom : Math.Min((int)options.MaxPlayers, _o.MaxPlayersPerRoom);
+        var room = new ServerRoom(name, cap, options.PlayerTtl, options.IsOpen, options.IsVisible);
+        _rooms.Add(name, room);
+        Enter(c, room, props, created: true);
+    }
+
+    private void JoinByName(Connection c, string name, PropertyTable props)
+    {
+        if (!ReadyForRoom(c, Operation.JoinRoom)) return;
+        if (!_rooms.TryGetValue(name, out var room))
+        {
+            Send(c, new OperationFailedMsg(Operation.JoinRoom, ErrorCode.RoomNotFound, $"No room named '{name}'."));
+            return;
+        }
+        if (!room.IsOpen) { Send(c, new OperationFailedMsg(Operation.JoinRoom, ErrorCode.RoomClosed, "The room is closed.")); return; }
+        if (room.IsFull) { Send(c, new OperationFailedMsg(Operation.JoinRoom, ErrorCode.RoomFull, "The room is full.")); return; }
+        Enter(c, room, props, created: false);
+    }
+
+    private void JoinRandom(Connection c, PropertyTable props)
+    {
+        if (!ReadyForRoom(c, Operation.JoinRandomRoom)) return;
+        var open = _rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        if (open.Count > 0)
+        {
+            Enter(c, open[Random.Shared.Next(open.Count)], props, created: false);
+            return;
+        }
+        if (_offline)
+        {
+            // Offline play has no other rooms to find: the random join makes the local room.
+            Create(c, "Offline", new RoomOptions { MaxPlayers = 1 }, props, Operation.JoinRandomRoom);
+            return;
+        }
+        Send(c, new OperationFailedMsg(Operation.JoinRandomRoom, ErrorCode.NoMatchFound, "No open room to join."));
+    }
+
+    private void Enter(Connection c, ServerRoom room, PropertyTable props, bool created)
+    {
+        c.InLobby = false;
+        var member = new RoomMember { Actor = room.NextActor++, Nickname = c.Nickname, Properties = props, Connection = c };
+        foreach (var other in room.Active) Send(other.Connection!, new PlayerEnteredMsg(member.ToInfo()));
+        room.Members.Add(member.Actor, member);
+        c.Room = room;
+        c.Member = member;
+        var masterBefore = room.Master;
+        room.Master = room.PickMaster();
+        Send(c, new JoinedRoomMsg(created, member.Actor, room.Name, room.MaxPlayers, room.PlayerTtl, room.IsOpen, room.IsVisible,
+            room.Master, room.Scene, room.Members.Values.Select(m => m.ToInfo()).ToArray()));
+        // The cache, in order: creations first, then the buffered calls.
+        foreach (var inst in room.Instances) SendRaw(c, inst.Event, true);
+        foreach (var call in room.Buffered) SendRaw(c, call.Event, true);
+        if (room.Master != masterBefore && masterBefore != 0) Broadcast(room, new MasterChangedMsg(room.Master), except: c);
+        _dirtyRooms.Add(room);
+    }
+
+    private void LeaveRoom(Connection c, ServerRoom room, bool becomeInactive, bool notifyLeaver)
+    {
+        var member = c.Member!;
+        c.Room = null;
+        c.Member = null;
+        if (notifyLeaver) Send(c, new LeftRoomMsg());
+        if (becomeInactive && room.PlayerTtl > 0)
+        {
+            member.Connection = null;
+            member.ExpiresAt = _clock() + room.PlayerTtl;
+            Broadcast(room, new PlayerLeftMsg(member.Actor, Inactive: true));
+        }
+        else
+        {
+            room.Members.Remove(member.Actor);
+            DropPlayersCache(room, member.Actor);
+            Broadcast(room, new PlayerLeftMsg(member.Actor, Inactive: false));
+        }
+        UpdateMaster(room);
+        CloseIfEmpty(room);
+        _dirtyRooms.Add(room);
+    }
+
+    private void UpdateMaster(ServerRoom room)
+    {
+        var master = room.PickMaster();
+        if (master == room.Master) return;
+        room.Master = master;
+        if (master != 0) Broadcast(room, new MasterChangedMsg(master));
+    }
+
+    private void CloseIfEmpty(ServerRoom room)
+    {
+        if (room.Members.Count > 0) return;
+        _rooms.Remove(room.Name);
+        room.Removed = true;
+        _dirtyRooms.Add(room);
+    }
+
+    /// <summary>A departed player's objects go from every client; its creations and calls leave the cache.</summary>
+    private void DropPlayersCache(ServerRoom room, int actor)
+    {
+        foreach (var inst in room.Instances.Where(i => i.Creator == actor).ToList())
+        {
+            RemoveInstance(room, inst);
+            Broadcast(room, new DestroyedMsg(inst.RootViewId));
+        }
+        room.Buffered.RemoveAll(call => call.Sender == actor);
+    }
+
+    private void RemoveInstance(ServerRoom room, CachedInstance inst)
+    {
+        room.Instances.Remove(inst);
+        foreach (var id in inst.ViewIds) room.Views.Remove(id);
+        room.Buffered.RemoveAll(call => call.Instance == inst);
+    }
+
+    private bool InRoom(Connection c, string what, out ServerRoom room, out RoomMember member)
+    {
+        room = c.Room!;
+        member = c.Member!;
+        if (c.Room is not null) return true;
+        Quiet(c, $"Dropped {what} from #{c.Id}: not in a room.");
+        return false;
+    }
+
+    private void SetProperties(Connection c, PropertyTable changes)
+    {
+        if (!InRoom(c, "properties", out var room, out var member)) return;
+        var merged = member.Properties.Clone();
+        merged.Merge(changes);
+        if (merged.Count > Limits.MaxProperties) { Quiet(c, $"Dropped properties from #{c.Id}: too many keys."); return; }
+        member.Properties.Merge(changes);
+        Broadcast(room, new PlayerPropertiesChangedMsg(member.Actor, changes));
+    }
+
+    private void SetRoomFlags(Connection c, SetRoomFlagsMsg m)
+    {
+        if (!InRoom(c, "room flags", out var room, out var member)) return;
+        if (member.Actor != room.Master) { Refuse(c, Operation.SetRoomFlags, "Only the master client may open, close, show or hide the room."); return; }
+        room.IsOpen = m.IsOpen;
+        room.IsVisible = m.IsVisible;
+        Broadcast(room, new RoomFlagsChangedMsg(m.IsOpen, m.IsVisible));
+        _dirtyRooms.Add(room);
+    }
+
+    private void LoadScene(Connection c, string scene)
+    {
+        if (!InRoom(c, "scene", out var room, out var member)) return;
+        if (member.Actor != room.Master) { Refuse(c, Operation.LoadScene, "Only the master client sets the room's scene."); return; }
+        room.Scene = scene;
+        Broadcast(room, new SceneChangedMsg(scene), except: c);
+    }
+
+    private void Refuse(Connection c, Operation op, string why)
+    {
+        Quiet(c, $"Refused {op} of #{c.Id}: {why}");
+        Send(c, new RefusedMsg(op, why));
+    }
+
+    // --- networked objects ---------------------------------------------------------------------
+
+    private void Instantiate(Connection c, InstantiateMsg m)
+    {
+        if (!InRoom(c, "instantiation", out var room, out var member)) return;
+        var template = NormalizeTemplate(m.Template);
+        if (_templates is not null && !_templates.Contains(template))
+        {
+            Refuse(c, Operation.Instantiate, $"Template '{template}' is not registered.");
+            return;
+        }
+        if (room.Instances.Count >= _o.MaxInstancesPerRoom) { Refuse(c, Operation.Instantiate, "The room holds too many objects."); return; }
+        room.HighestViewId.TryGetValue(member.Actor, out var highest);
+        foreach (var id in m.ViewIds)
+        {
+            // Ids come from the creator's own block and only ever grow, so none is used twice in a room.
+            if (Limits.ActorOfViewId(id) != member.Actor || id <= highest || room.Views.ContainsKey(id))
+            {
+                Refuse(c, Operation.Instantiate, $"View id {id} is not free for actor {member.Actor}.");
+                return;
+            }
+        }
+        room.HighestViewId[member.Actor] = m.ViewIds.Max();
+        var ev = new InstantiatedMsg(member.Actor, template, m.Position, m.Rotation, m.ViewIds);
+        var inst = new CachedInstance { Seq = room.NextSeq(), Creator = member.Actor, ViewIds = m.ViewIds, Event = Codec.ToBytes(ev) };
+        room.Instances.Add(inst);
+        foreach (var id in m.ViewIds) room.Views.Add(id, inst);
+        foreach (var other in room.Active)
+            if (other != member) SendRaw(other.Connection!, inst.Event, true);
+    }
+
+    private void Destroy(Connection c, int viewId)
+    {
+        if (!InRoom(c, "destruction", out var room, out var member)) return;
+        if (!room.Views.TryGetValue(viewId, out var inst))
+        {
+            Quiet(c, $"Dropped destruction of unknown view {viewId} from #{c.Id}.");
+            return;
+        }
+        var ownerGone = !room.Members.TryGetValue(inst.Creator, out var owner) || owner.Inactive;
+        var allowed = inst.Creator == member.Actor || (member.Actor == room.Master && ownerGone);
+        if (!allowed)
+        {
+            Refuse(c, Operation.Destroy, $"View {viewId} belongs to actor {inst.Creator}; only its owner (or the master once the owner left) may destroy it.");
+            return;
+        }
+        RemoveInstance(room, inst);
+        Broadcast(room, new DestroyedMsg(inst.RootViewId), except: c);
+    }
+
+    private void RemoteCall(Connection c, RemoteCallMsg m)
+    {
+        if (!InRoom(c, "remote call", out var room, out var member)) return;
+        if (!room.ViewExists(m.ViewId)) { Quiet(c, $"Dropped call '{m.Method}' for unknown view {m.ViewId} from #{c.Id}."); return; }
+        var ev = Codec.ToBytes(new RemoteCallEventMsg(member.Actor, m.ViewId, m.Method, m.Args));
+        if (m.Target == RpcTarget.Player)
+        {
+            if (!room.Members.TryGetValue(m.TargetActor, out var target) || target.Inactive)
+            {
+                Quiet(c, $"Dropped call '{m.Method}' for absent player {m.TargetActor} from #{c.Id}.");
+                return;
+            }
+            SendRaw(target.Connection!, ev, true);
+            return;
+        }
+        if (m.Target.IsBuffered())
+        {
+            if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom) { Refuse(c, Operation.RemoteCall, "The room keeps too many buffered calls."); return; }
+            room.Views.TryGetValue(m.ViewId, out var inst);
+            room.Buffered.Add(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = ev });
+        }
+        foreach (var other in room.Active)
+            if (other != member) SendRaw(other.Connection!, ev, true);
+    }
+
+    private void Sync(Connection c, SyncMsg m)
+    {
+        if (!InRoom(c, "sync", out var room, out var member)) return;
+        var valid = m.States.Where(s => room.ViewExists(s.ViewId) && room.ControllerOf(s.ViewId) == member.Actor).ToArray();
+        if (valid.Length < m.States.Length) Quiet(c, $"Dropped {m.States.Length - valid.Length} sync states from #{c.Id}: views it does not control.");
+        if (valid.Length == 0) return;
+        Codec.Encode(new SyncEventMsg(member.Actor, valid), _w);
+        foreach (var other in room.Active)
+            if (other != member) other.Connection!.Link.Send(_w, reliable: false);
+    }
+
+    // --- timers --------------------------------------------------------------------------------
+
+    public void Tick()
+    {
+        var now = _clock();
+        foreach (var room in _rooms.Values.ToList())
+        {
+            var expired = room.Members.Values.Where(m => m.Inactive && now >= m.ExpiresAt).ToList();
+            foreach (var m in expired)
+            {
+                room.Members.Remove(m.Actor);
+                DropPlayersCache(room, m.Actor);
+                Broadcast(room, new PlayerRemovedMsg(m.Actor));
+                _dirtyRooms.Add(room);
+            }
+            if (expired.Count > 0)
+            {
+                UpdateMaster(room);
+                CloseIfEmpty(room);
+            }
+        }
+        if (_dirtyRooms.Count > 0 && now - _lastLobbyFlush >= LobbyFlushMs) FlushLobby(now);
+        if (now - _lastStats >= StatsIntervalMs)
+        {
+            _lastStats = now;
+            var stats = (_connections.Count, _rooms.Count);
+            if (stats != _lastStatsSent)
+            {
+                _lastStatsSent = stats;
+                Codec.Encode(new StatsMsg(stats.Item1, stats.Item2), _w);
+                foreach (var c in _connections) c.Link.Send(_w, reliable: true);
+            }
+        }
+    }
+
+    private void FlushLobby(long now)
+    {
+        _lastLobbyFlush = now;
+        var entries = new List<RoomInfo>();
+        foreach (var room in _dirtyRooms)
+        {
+            var listed = room.IsVisible && !room.Removed;
+            if (listed) entries.Add(room.ToInfo(false));
+            else if (room.Listed) entries.Add(room.ToInfo(true));
+            room.Listed = listed;
+        }
+        _dirtyRooms.Clear();
+        if (entries.Count == 0) return;
+        Codec.Encode(new RoomListMsg(entries.Take(Limits.MaxRoomListEntries).ToArray()), _w);
+        foreach (var c in _connections)
+            if (c.InLobby) c.Link.Send(_w, reliable: true);
+    }
+
+    // --- sending -------------------------------------------------------------------------------
+
+    private void Send(Connection c, Message m)
+    {
+        Codec.Encode(m, _w);
+        c.Link.Send(_w, reliable: true);
+    }
+
+    private readonly NetDataWriter _raw = new(true, 256);
+
+    private void SendRaw(Connection c, byte[] bytes, bool reliable)
+    {
+        _raw.Reset();
+        _raw.Put(bytes);
+        c.Link.Send(_raw, reliable);
+    }
+
+    private void Broadcast(ServerRoom room, Message m, Connection? except = null)
+    {
+        Codec.Encode(m, _w);
+        foreach (var member in room.Active)
+            if (member.Connection != except) member.Connection!.Link.Send(_w, reliable: true);
+    }
+}

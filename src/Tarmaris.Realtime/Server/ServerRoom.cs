@@ -1,0 +1,87 @@
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Realtime.Server;
+
+internal sealed class RoomMember
+{
+    public required int Actor { get; init; }
+    public required string Nickname { get; set; }
+    public required PropertyTable Properties { get; init; }
+    public Connection? Connection { get; set; }
+    public bool Inactive => Connection is null;
+    public long ExpiresAt { get; set; }
+
+    public PlayerInfo ToInfo() => new(Actor, Nickname, Inactive, Properties);
+}
+
+/// <summary>A networked object's kept creation: replayed to later joiners until it is destroyed.</summary>
+internal sealed class CachedInstance
+{
+    public required long Seq { get; init; }
+    public required int Creator { get; init; }
+    public required int[] ViewIds { get; init; }
+    public required byte[] Event { get; init; }
+    public int RootViewId => ViewIds[0];
+}
+
+/// <summary>A buffered remote call, kept for later joiners; bound to its object when it has one.</summary>
+internal sealed class CachedCall
+{
+    public required long Seq { get; init; }
+    public required int Sender { get; init; }
+    public required CachedInstance? Instance { get; init; }
+    public required byte[] Event { get; init; }
+}
+
+internal sealed class ServerRoom
+{
+    public ServerRoom(string name, int maxPlayers, int ttl, bool open, bool visible)
+    {
+        Name = name;
+        MaxPlayers = maxPlayers;
+        PlayerTtl = ttl;
+        IsOpen = open;
+        IsVisible = visible;
+    }
+
+    public string Name { get; }
+    public int MaxPlayers { get; }
+    public int PlayerTtl { get; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public string Scene { get; set; } = "";
+    public int NextActor { get; set; } = 1;
+    public int Master { get; set; }
+    public bool Listed { get; set; }
+    public bool Removed { get; set; }
+
+    public SortedDictionary<int, RoomMember> Members { get; } = new();
+    public List<CachedInstance> Instances { get; } = new();
+    public Dictionary<int, CachedInstance> Views { get; } = new();
+    public List<CachedCall> Buffered { get; } = new();
+    public Dictionary<int, int> HighestViewId { get; } = new();
+    private long _seq;
+
+    public long NextSeq() => ++_seq;
+
+    public int ActiveCount => Members.Values.Count(m => !m.Inactive);
+
+    public bool IsFull => Members.Count >= MaxPlayers || NextActor > Limits.MaxActorNumber;
+
+    public IEnumerable<RoomMember> Active => Members.Values.Where(m => !m.Inactive);
+
+    public RoomInfo ToInfo(bool removed) => new(Name, IsOpen, IsVisible, removed, Math.Min(ActiveCount, 255), Math.Min(MaxPlayers, 255));
+
+    /// <summary>The lowest active actor number, or 0 when nobody is active.</summary>
+    public int PickMaster() => Active.Select(m => m.Actor).DefaultIfEmpty(0).First();
+
+    /// <summary>Who may steer a view: its creator while active, otherwise (and for scene views) the master.</summary>
+    public int ControllerOf(int viewId)
+    {
+        if (Views.TryGetValue(viewId, out var inst) && Members.TryGetValue(inst.Creator, out var owner) && !owner.Inactive)
+            return owner.Actor;
+        return Master;
+    }
+
+    public bool ViewExists(int viewId) => Limits.IsSceneViewId(viewId) || Views.ContainsKey(viewId);
+}

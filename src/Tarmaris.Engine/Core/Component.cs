@@ -25,9 +25,18 @@ public abstract class Component
     private bool _enabled = true;
 
     internal bool Awakened;
-    internal bool Started;
-    internal bool EnableDelivered;
     internal bool QueuedForStart;
+    private bool _started;
+    private bool _enableDelivered;
+    private bool _isDestroyed;
+
+    /// <summary>Started, enabled and not removed: the per-frame passes call it. Kept as one flag for the hot loop.</summary>
+    internal bool Runnable;
+
+    private void Refresh() => Runnable = _started && _enableDelivered && _enabled && !_isDestroyed;
+
+    internal bool Started { get => _started; set { _started = value; Refresh(); } }
+    internal bool EnableDelivered { get => _enableDelivered; set { _enableDelivered = value; Refresh(); } }
     internal CallbackMask Callbacks;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -36,7 +45,7 @@ public abstract class Component
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => _isDestroyed; internal set { _isDestroyed = value; Refresh(); } }
 
     /// <summary>True for a live component whose object has not been removed.</summary>
     public static bool Exists(Component? c) => c is not null && !c.IsDestroyed && !c.GameObject.IsDestroyed;
@@ -48,6 +57,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Refresh();
             if (_gameObject is not null) Host.Lifecycle.EnabledChanged(this);
         }
     }

@@ -319,7 +319,8 @@ public sealed class GameHost
         foreach (var go in _objects)
         {
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            list.AddRange(go.GetComponents<T>());
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
         }
         return list;
     }

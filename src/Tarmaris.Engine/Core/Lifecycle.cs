@@ -160,21 +160,42 @@ internal sealed class Lifecycle
         _startQueue.Clear();
     }
 
-    public void RunUpdates() => RunList(_update, static c => c.RunUpdate(), "Update");
-    public void RunLateUpdates() => RunList(_late, static c => c.RunLateUpdate(), "LateUpdate");
-    public void RunFixedUpdates() => RunList(_fixed, static c => c.RunFixedUpdate(), "FixedUpdate");
-    public void RunGui() => RunList(_gui, static c => c.RunOnGUI(), "OnGUI");
+    public void RunUpdates() => RunList<UpdatePass>(_update);
+    public void RunLateUpdates() => RunList<LatePass>(_late);
+    public void RunFixedUpdates() => RunList<FixedPass>(_fixed);
+    public void RunGui() => RunList<GuiPass>(_gui);
 
-    private void RunList(List<Component> list, Action<Component> call, string what)
+    // One struct per pass lets the loop below be compiled once per pass with the call inlined.
+    private interface IPass { void Call(Component c); string Name { get; } }
+    private readonly struct UpdatePass : IPass { public void Call(Component c) => c.RunUpdate(); public string Name => "Update"; }
+    private readonly struct LatePass : IPass { public void Call(Component c) => c.RunLateUpdate(); public string Name => "LateUpdate"; }
+    private readonly struct FixedPass : IPass { public void Call(Component c) => c.RunFixedUpdate(); public string Name => "FixedUpdate"; }
+    private readonly struct GuiPass : IPass { public void Call(Component c) => c.RunOnGUI(); public string Name => "OnGUI"; }
+
+    private void RunList<TPass>(List<Component> list) where TPass : struct, IPass
     {
-        // Components added during the pass wait for their first run, so the count is fixed here.
+        // Components added during the pass wait for their first run, so the count is fixed here; removal only
+        // happens at the end of the frame, so the span stays valid unless the list grows (then it is re-read).
         var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (!c.Started || !c.Enabled || c.IsDestroyed || !c.EnableDelivered) continue;
-            try { call(c); }
-            catch (Exception ex) { Report(c, what, ex); }
+            try
+            {
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                for (; i < n; i++)
+                {
+                    var c = span[i];
+                    if (c.Runnable) default(TPass).Call(c);
+                    if (list.Count != span.Length) span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                }
+            }
+            catch (Exception ex)
+            {
+                // The frame goes on with the next component.
+                Report(list[i], default(TPass).Name, ex);
+                i++;
+            }
         }
     }
 

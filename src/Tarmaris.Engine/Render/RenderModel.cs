@@ -137,4 +137,7 @@ public sealed class Camera : Component
         new(screen.X / MathF.Max(1f, Host.Screen.Width), 1f - screen.Y / MathF.Max(1f, Host.Screen.Height));
 
     public bool IsCurrentlyActive => IsActiveAndEnabled;
+
+    protected override void OnEnable() => Host.Render.Register(this);
+    protected override void OnDisable() => Host.Render.Unregister(this);
 }

@@ -175,9 +175,14 @@ public sealed class RenderSystem
 
     public T? GetFeature<T>() where T : RendererFeature => _features.OfType<T>().FirstOrDefault();
 
+    private readonly List<Camera> _cameras = new();
+
+    internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
     /// <summary>Active cameras in drawing order.</summary>
     public List<Camera> Cameras() =>
-        _host.FindObjectsOfType<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ThenBy(c => c.GameObject.Id).ToList();
+        _cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.GameObject.Id).ToList();
 
     /// <summary>Asks every active feature for its passes for a camera and records them, in event order.</summary>
     public RenderContext RecordPasses(CameraData camera)

@@ -128,4 +128,7 @@ public sealed class Canvas : Component
     {
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
     }
+
+    protected override void OnEnable() => Host.Ui.Register(this);
+    protected override void OnDisable() => Host.Ui.Unregister(this);
 }

@@ -20,11 +20,21 @@ public sealed class UiSystem
     /// <summary>True when the pointer is over a UI element that catches it (cameras ignore such drags).</summary>
     public bool IsPointerOverUi { get; private set; }
 
-    /// <summary>Active canvases, the one drawn last (on top) last.</summary>
-    public List<Canvas> Canvases() =>
-        _host.FindObjectsOfType<Canvas>()
-            .Where(c => c.Enabled && c.Transform.Parent?.GameObject.GetComponent<RectTransform>() is null)
-            .OrderBy(c => c.SortOrder).ThenBy(c => c.GameObject.Id).ToList();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _ordered = new();
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Active top-level canvases, the one drawn last (on top) last.</summary>
+    public List<Canvas> Canvases()
+    {
+        _ordered.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponent<RectTransform>() is null) _ordered.Add(c);
+        _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
+        return _ordered;
+    }
 
     public void Focus(InputField? field)
     {
@@ -47,6 +57,7 @@ public sealed class UiSystem
     public Graphic? HitTest(Vector2 screenPoint)
     {
         var canvases = Canvases();
+        if (canvases.Count == 0) return null;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];

@@ -1,0 +1,161 @@
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Tarmaris.Realtime.Protocol;
+using Tarmaris.Realtime.Server;
+
+namespace Tarmaris.Realtime.Client;
+
+/// <summary>What arrives for the client: decoded off its own thread, handled on the main thread.</summary>
+internal abstract record Inbound;
+internal sealed record MessageInbound(Message Message) : Inbound;
+internal sealed record DisconnectedInbound(DisconnectCause Cause) : Inbound;
+internal sealed record BadPacketInbound(string Reason) : Inbound;
+
+internal interface IClientTransport
+{
+    void Send(Message message, bool reliable);
+    void Close();
+}
+
+/// <summary>The client's UDP connection. Packets are decoded on LiteNetLib's thread and handed on.</summary>
+internal sealed class NetTransport : IClientTransport
+{
+    private readonly NetManager _net;
+    private readonly NetDataWriter _w = new(true, 256);
+    private readonly object _sendGate = new();
+    private readonly Action<Inbound> _deliver;
+    private NetPeer? _peer;
+    private volatile bool _closedByUs;
+
+    public NetTransport(RealtimeSettings settings, ConnectRequest request, Action<Inbound> deliver)
+    {
+        _deliver = deliver;
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.PeerDisconnectedEvent += OnDisconnected;
+        _net = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            UpdateTime = 5,
+        };
+        if (!_net.Start(IPAddress.Any, IPAddress.IPv6None, 0))
+        {
+            deliver(new DisconnectedInbound(DisconnectCause.ConnectionFailed));
+            return;
+        }
+        var data = new NetDataWriter();
+        request.Write(data);
+        _peer = _net.Connect(settings.Address, settings.Port, data);
+        if (_peer is null) deliver(new DisconnectedInbound(DisconnectCause.ConnectionFailed));
+    }
+
+    public void Send(Message message, bool reliable)
+    {
+        var peer = _peer;
+        if (peer is null || peer.ConnectionState != ConnectionState.Connected) return;
+        lock (_sendGate)
+        {
+            Codec.Encode(message, _w);
+            peer.Send(_w, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        }
+        _net.TriggerUpdate();
+    }
+
+    public void Close()
+    {
+        _closedByUs = true;
+        StopOnce(sendDisconnect: true);
+    }
+
+    private int _stopped;
+
+    private void StopOnce(bool sendDisconnect)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        try { _net.Stop(sendDisconnect); }
+        catch (Exception ex) when (ex is NullReferenceException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Stopping a manager whose threads are already winding down; nothing is left to release.
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        Message m;
+        try { m = Codec.Decode(reader.RawData, reader.Position, reader.AvailableBytes); }
+        catch (ProtocolException ex)
+        {
+            _deliver(new BadPacketInbound(ex.Message));
+            return;
+        }
+        _deliver(new MessageInbound(m));
+    }
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (_closedByUs) return;
+        var cause = info.Reason switch
+        {
+            DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose => ReadCause(info),
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
+                or DisconnectReason.UnknownHost => DisconnectCause.ConnectionFailed,
+            _ => DisconnectCause.DisconnectByServer,
+        };
+        _deliver(new DisconnectedInbound(cause));
+        // The manager's threads are ours to end once the connection is gone.
+        ThreadPool.QueueUserWorkItem(_ => StopOnce(sendDisconnect: false));
+    }
+
+    private static DisconnectCause ReadCause(DisconnectInfo info)
+    {
+        if (info.AdditionalData is { AvailableBytes: 1 } data && data.TryGetByte(out var b) && Enum.IsDefined((DisconnectCause)b))
+            return (DisconnectCause)b;
+        return DisconnectCause.DisconnectByServer;
+    }
+}
+
+/// <summary>
+/// Offline play: the same room rules, run in-process by a private server core. Requests go straight
+/// into it; its answers are encoded and decoded as on the network and handed to the main thread.
+/// </summary>
+internal sealed class OfflineTransport : IClientTransport
+{
+    private readonly ServerCore _core;
+    private readonly Connection _connection;
+    private readonly NetDataWriter _w = new(true, 256);
+    private bool _closed;
+
+    public OfflineTransport(ConnectRequest request, Action<Inbound> deliver)
+    {
+        _core = new ServerCore(new RealtimeServerOptions { AppId = request.AppId, MaxConcurrentUsers = 1 }, offline: true);
+        _connection = _core.Connect(new Link(deliver), request);
+    }
+
+    public void Send(Message message, bool reliable)
+    {
+        if (_closed) return;
+        Codec.Encode(message, _w);
+        _core.Receive(_connection, _w.Data, 0, _w.Length);
+    }
+
+    public void Close()
+    {
+        _closed = true;
+        _core.Disconnected(_connection);
+    }
+
+    private sealed class Link : IClientLink
+    {
+        private readonly Action<Inbound> _deliver;
+        public Link(Action<Inbound> deliver) { _deliver = deliver; }
+
+        public void Send(NetDataWriter data, bool reliable) => _deliver(new MessageInbound(Codec.Decode(data.Data, 0, data.Length)));
+
+        public void Disconnect(DisconnectCause cause) => _deliver(new DisconnectedInbound(cause));
+    }
+}

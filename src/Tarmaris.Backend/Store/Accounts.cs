@@ -52,32 +52,32 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
 
     private LoginResponse StartSession(Tx tx, string playerId, bool created)
     {
-        RefuseBanned(tx, playerId);
+        var info = Info(tx, playerId);
         string ticket = Secrets.NewToken();
         long now = Time.Unix(Now);
         tx.Exec("DELETE FROM sessions WHERE player_id = $1 AND expires_unix <= $2", playerId, now);
         tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
             Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
-        return new LoginResponse(ticket, new LoginResult(playerId, created, Info(tx, playerId)));
+        return new LoginResponse(ticket, new LoginResult(playerId, created, info));
     }
 
-    private static void RefuseBanned(Tx tx, string playerId)
+    /// <summary>The profile and account a login answers with; a banned account is refused with the reason.</summary>
+    private static LoginInfo Info(Tx tx, string playerId)
     {
-        var ban = tx.One("SELECT banned_utc, ban_reason FROM players WHERE id = $1 AND banned_utc IS NOT NULL",
-            r => new { At = r.GetString(0), Reason = r.IsDBNull(1) ? "" : r.GetString(1) }, playerId);
-        if (ban is not null)
+        var row = tx.One("SELECT id, created_utc, display_name, email, username, banned_utc, ban_reason FROM players WHERE id = $1",
+            r =>
+            {
+                string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+                var info = new LoginInfo(
+                    new PlayerProfile(r.GetString(0), Text(2)),
+                    new AccountInfo(r.GetString(0), Text(3), Text(4), Time.Parse(r.GetString(1))));
+                return new { Info = info, BannedAt = Text(5), Reason = Text(6) ?? "" };
+            }, playerId) ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
+        if (row.BannedAt is not null)
             throw new BackendException(BackendErrorCode.AccountBanned,
-                $"This account is banned since {Time.Parse(ban.At):yyyy-MM-dd HH:mm} UTC ({ban.Reason})");
+                $"This account is banned since {Time.Parse(row.BannedAt):yyyy-MM-dd HH:mm} UTC ({row.Reason})");
+        return row.Info;
     }
-
-    public static LoginInfo Info(Tx tx, string playerId) =>
-        tx.One("SELECT id, created_utc, display_name, email, username FROM players WHERE id = $1", r =>
-        {
-            string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
-            return new LoginInfo(
-                new PlayerProfile(r.GetString(0), Text(2)),
-                new AccountInfo(r.GetString(0), Text(3), Text(4), Time.Parse(r.GetString(1))));
-        }, playerId) ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
 
     /// <summary>The player a ticket belongs to; refuses unknown and expired tickets and banned players.</summary>
     public string Authenticate(string? ticket)

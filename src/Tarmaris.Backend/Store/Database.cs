@@ -1,18 +1,26 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Tarmaris.Backend.Store;
 
 /// <summary>
-/// The SQLite file: WAL journal, one writer connection behind a lock (so writes queue instead of failing as
-/// busy), pooled connections for reads. Every write runs as one transaction: it commits whole or not at all.
+/// The SQLite file: WAL journal, one writer, pooled connections for reads.
+/// Writes go to a queue that one thread works through: it takes every write waiting, runs each inside its own
+/// savepoint of one transaction and commits them together. A write that throws is rolled back to its savepoint
+/// alone; its neighbours commit. No write is answered before its commit, so an answered change is on disk.
 /// </summary>
 internal sealed class Database : IDisposable
 {
+    private const int MaxBatch = 128;
+
     private readonly string _readConnectionString;
+    private readonly string _checkpointConnectionString;
     private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
-    private bool _disposed;
+    private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
+    private readonly BlockingCollection<Write> _queue = new();
+    private readonly Thread _writerThread;
+    private int _disposed;
 
     public Database(string path, bool durableCommits)
     {
@@ -20,39 +28,62 @@ internal sealed class Database : IDisposable
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
             DefaultTimeout = 10,
+            Pooling = false,
         };
-        builder.Pooling = false;
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
         // WAL lets readers work beside the writer; NORMAL still survives a crash of this process, FULL also
         // a power cut, at the price of a disk flush per commit.
-        new Tx(_writer, null).Exec("PRAGMA journal_mode=WAL;");
-        new Tx(_writer, null).Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        var setup = new Tx(_writer, null, null);
+        setup.Exec("PRAGMA journal_mode=WAL;");
+        setup.Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
+        setup.Exec("PRAGMA wal_autocheckpoint=0;");
         Schema.Migrate(_writer);
 
-        builder.Pooling = true;
         builder.Mode = SqliteOpenMode.ReadWrite;
+        _checkpointConnectionString = builder.ToString();
+        builder.Pooling = true;
         _readConnectionString = builder.ToString();
+
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Tarmaris backend writer" };
+        _writerThread.Start();
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "Tarmaris backend checkpoint" };
+        _checkpointer.Start();
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction; an exception rolls everything back.</summary>
-    public async Task<T> WriteAsync<T>(Func<Tx, T> work)
+    private readonly Thread _checkpointer;
+    private readonly ManualResetEventSlim _stopping = new();
+
+    /// <summary>Copies the WAL back into the database file once a second, without blocking readers or the writer.</summary>
+    private void CheckpointLoop()
     {
-        await _writeLock.WaitAsync().ConfigureAwait(false);
+        using var connection = new SqliteConnection(_checkpointConnectionString);
+        connection.Open();
+        var tx = new Tx(connection, null, null);
+        while (!_stopping.Wait(TimeSpan.FromSeconds(1)))
+        {
+            try { tx.Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
+            catch (SqliteException) { } // busy or faulty: the next round tries again
+        }
+        try { tx.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        catch (SqliteException) { }
+    }
+
+    /// <summary>Runs <paramref name="work"/> as one write; an exception undoes all it did and reaches the caller.</summary>
+    public Task<T> WriteAsync<T>(Func<Tx, T> work)
+    {
+        var write = new Write<T>(work);
         try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _writer.BeginTransaction(deferred: false);
-            var result = work(new Tx(_writer, transaction));
-            transaction.Commit();
-            return result;
+            _queue.Add(write);
         }
-        finally
+        catch (InvalidOperationException)
         {
-            _writeLock.Release();
+            throw new ObjectDisposedException(nameof(Database));
         }
+        return write.Task;
     }
 
     /// <summary>
@@ -77,73 +108,201 @@ internal sealed class Database : IDisposable
     /// <summary>Runs <paramref name="work"/> on a consistent snapshot of the committed data.</summary>
     public T Read<T>(Func<Tx, T> work)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed != 0, this);
         using var connection = new SqliteConnection(_readConnectionString);
         connection.Open();
         using var transaction = connection.BeginTransaction(deferred: true);
-        var result = work(new Tx(connection, transaction));
+        var result = work(new Tx(connection, transaction, null));
         transaction.Commit();
         return result;
     }
 
-    public void Dispose()
+    private void WriterLoop()
     {
-        _writeLock.Wait();
+        var batch = new List<Write>(MaxBatch);
+        foreach (var first in _queue.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var next)) batch.Add(next);
+            RunBatch(batch);
+            foreach (var write in batch) write.Finish();
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<Write> batch)
+    {
+        SqliteTransaction transaction;
         try
         {
-            if (_disposed) return;
-            _disposed = true;
-            _writer.Dispose();
-            SqliteConnection.ClearAllPools();
+            transaction = _writer.BeginTransaction(deferred: false);
         }
-        finally
+        catch (Exception e)
         {
-            _writeLock.Release();
+            foreach (var write in batch) write.Fail(e);
+            return;
+        }
+        using (transaction)
+        {
+            var tx = new Tx(_writer, transaction, _writerCommands);
+            bool broken = false;
+            // A write alone in its batch needs no savepoint: its failure rolls back the whole transaction.
+            bool alone = batch.Count == 1;
+            foreach (var write in batch)
+            {
+                if (broken)
+                {
+                    write.Fail(new InvalidOperationException("the write could not run after a database fault"));
+                    continue;
+                }
+                if (!alone) tx.Exec("SAVEPOINT w");
+                try
+                {
+                    write.Run(tx);
+                    if (!alone) tx.Exec("RELEASE w");
+                }
+                catch (Exception e)
+                {
+                    write.Fail(e);
+                    if (alone)
+                    {
+                        broken = true;
+                        continue;
+                    }
+                    try
+                    {
+                        tx.Exec("ROLLBACK TO w");
+                        tx.Exec("RELEASE w");
+                    }
+                    catch (SqliteException)
+                    {
+                        broken = true;
+                    }
+                }
+            }
+            try
+            {
+                if (broken) throw new InvalidOperationException("the transaction was given up");
+                transaction.Commit();
+            }
+            catch (Exception e)
+            {
+                // Nothing of this batch is on disk: none of it may be answered as done.
+                foreach (var write in batch) write.Fail(e);
+                try { transaction.Rollback(); } catch (SqliteException) { }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _queue.CompleteAdding();
+        _writerThread.Join();
+        _stopping.Set();
+        _checkpointer.Join();
+        _stopping.Dispose();
+        foreach (var command in _writerCommands.Values) command.Dispose();
+        _writer.Dispose();
+        _queue.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+
+    private abstract class Write
+    {
+        public abstract void Run(Tx tx);
+        public abstract void Fail(Exception error);
+        public abstract void Finish();
+    }
+
+    private sealed class Write<T>(Func<Tx, T> work) : Write
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override void Run(Tx tx) => _result = work(tx);
+
+        // The first failure counts: a refusal stays a refusal even if the commit fails afterwards.
+        public override void Fail(Exception error) => _error ??= error;
+
+        public override void Finish()
+        {
+            if (_error is null) _done.SetResult(_result!);
+            else _done.SetException(_error);
         }
     }
 }
 
-/// <summary>Parameterized commands on one connection and transaction; arguments bind to $1, $2, ...</summary>
-internal sealed class Tx(SqliteConnection connection, SqliteTransaction? transaction)
+/// <summary>
+/// Parameterized commands on one connection and transaction; arguments bind to $1, $2, ... The writer keeps
+/// its commands prepared between uses.
+/// </summary>
+internal sealed class Tx(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand>? cache)
 {
     private SqliteCommand Command(string sql, object?[] args)
     {
-        var command = connection.CreateCommand();
+        if (cache is null || !cache.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            for (int i = 0; i < args.Length; i++)
+                command.Parameters.Add(new SqliteParameter("$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null));
+            cache?.Add(sql, command);
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
-        for (int i = 0; i < args.Length; i++)
-            command.Parameters.AddWithValue("$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
+        for (int i = 0; i < args.Length; i++) command.Parameters[i].Value = args[i] ?? DBNull.Value;
         return command;
+    }
+
+    private void Done(SqliteCommand command)
+    {
+        if (cache is null) command.Dispose();
     }
 
     public int Exec(string sql, params object?[] args)
     {
-        using var command = Command(sql, args);
-        return command.ExecuteNonQuery();
+        var command = Command(sql, args);
+        try { return command.ExecuteNonQuery(); }
+        finally { Done(command); }
     }
 
     /// <summary>The first column of the first row, or default when there is no row or it is null.</summary>
     public T? Scalar<T>(string sql, params object?[] args)
     {
-        using var command = Command(sql, args);
-        var value = command.ExecuteScalar();
-        if (value is null || value is DBNull) return default;
-        return (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        var command = Command(sql, args);
+        try
+        {
+            var value = command.ExecuteScalar();
+            if (value is null || value is DBNull) return default;
+            return (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        finally { Done(command); }
     }
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
     {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(map(reader));
-        return rows;
+        var command = Command(sql, args);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read()) rows.Add(map(reader));
+            return rows;
+        }
+        finally { Done(command); }
     }
 
     public T? One<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
     {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : null;
+        var command = Command(sql, args);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? map(reader) : null;
+        }
+        finally { Done(command); }
     }
 }

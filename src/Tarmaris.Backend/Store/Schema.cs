@@ -99,7 +99,7 @@ internal static class Schema
 
     public static void Migrate(SqliteConnection connection)
     {
-        var tx = new Tx(connection, null);
+        var tx = new Tx(connection, null, null);
         long current = tx.Scalar<long>("PRAGMA user_version;");
         if (current > Steps.Length)
             throw new InvalidOperationException(
@@ -107,7 +107,7 @@ internal static class Schema
         for (long step = current; step < Steps.Length; step++)
         {
             using var transaction = connection.BeginTransaction(deferred: false);
-            var stepTx = new Tx(connection, transaction);
+            var stepTx = new Tx(connection, transaction, null);
             stepTx.Exec(Steps[step]);
             stepTx.Exec($"PRAGMA user_version = {step + 1};");
             transaction.Commit();

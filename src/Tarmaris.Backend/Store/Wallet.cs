@@ -26,31 +26,30 @@ internal sealed class Wallet(GameContent content)
 
     public static int Debit(Tx tx, string playerId, string code, int amount)
     {
-        int balance = Balance(tx, playerId, code);
-        if (balance < amount)
+        // One statement checks and takes: the row changes only when the balance covers the amount.
+        long? after = tx.Scalar<long?>("""
+            UPDATE balances SET amount = amount - $3 WHERE player_id = $1 AND currency = $2 AND amount >= $3
+            RETURNING amount
+            """, playerId, code, amount);
+        if (after is null)
             throw new BackendException(BackendErrorCode.InsufficientFunds,
-                $"Not enough {code}: the balance is {balance}, {amount} is needed");
-        int after = balance - amount;
-        Set(tx, playerId, code, after);
-        return after;
+                $"Not enough {code}: the balance is {Balance(tx, playerId, code)}, {amount} is needed");
+        return (int)after;
     }
 
     public static int Credit(Tx tx, string playerId, string code, int amount)
     {
-        int balance = Balance(tx, playerId, code);
-        long after = (long)balance + amount;
-        if (after > int.MaxValue)
+        long? after = tx.Scalar<long?>("""
+            INSERT INTO balances (player_id, currency, amount) VALUES ($1, $2, $3)
+            ON CONFLICT (player_id, currency) DO UPDATE SET amount = amount + excluded.amount
+                WHERE amount <= 2147483647 - excluded.amount
+            RETURNING amount
+            """, playerId, code, amount);
+        if (after is null)
             throw new BackendException(BackendErrorCode.BalanceOverflow,
-                $"The {code} balance of {balance} cannot take {amount} more (the limit is {int.MaxValue})");
-        Set(tx, playerId, code, (int)after);
+                $"The {code} balance of {Balance(tx, playerId, code)} cannot take {amount} more (the limit is {int.MaxValue})");
         return (int)after;
     }
-
-    private static void Set(Tx tx, string playerId, string code, int amount) =>
-        tx.Exec("""
-            INSERT INTO balances (player_id, currency, amount) VALUES ($1, $2, $3)
-            ON CONFLICT (player_id, currency) DO UPDATE SET amount = excluded.amount
-            """, playerId, code, amount);
 
     /// <summary>Every title currency, in content order; a currency added after the account was made reads 0.</summary>
     public Dictionary<string, int> Balances(Tx tx, string playerId)
@@ -64,7 +63,8 @@ internal sealed class Wallet(GameContent content)
 
     public void OpenAccount(Tx tx, string playerId)
     {
-        foreach (var c in content.Currencies) Set(tx, playerId, c.Code, c.Initial);
+        foreach (var c in content.Currencies)
+            tx.Exec("INSERT INTO balances (player_id, currency, amount) VALUES ($1, $2, $3)", playerId, c.Code, c.Initial);
     }
 
     public ItemInstance AddItem(Tx tx, string playerId, string itemId, DateTime now)

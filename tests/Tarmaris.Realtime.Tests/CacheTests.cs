@@ -140,8 +140,11 @@ public class CacheTests
         var a = Net.InRoom(f, "a", "tpl");
         var b = Net.InRoom(f, "b", "tpl", others: a);
         var ids = a.Client.AllocateViewIds(1);
-        a.Client.PublishInstantiation("../../etc/passwd", Vector3.Zero, Quaternion.Identity, ids);
+        a.Instantiate(a.Client.PublishInstantiation("../../etc/passwd", Vector3.Zero, Quaternion.Identity, ids));
         Net.Until(() => a.Logged("not registered"), a);
+        // What the room would not take is removed here as well.
+        Assert.Empty(a.Objects);
+        Assert.Null(a.Client.FindInstance(ids[0]));
         a.Client.PublishInstantiation("Character", Vector3.Zero, Quaternion.Identity, [b.Actor * Limits.ViewIdsPerActor + 50]);
         Net.Until(() => a.Logged("is not free"), a);
         // Ids never come back: an id the room has seen is refused even after its object is gone.

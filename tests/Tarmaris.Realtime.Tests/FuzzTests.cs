@@ -114,3 +114,35 @@ public class FuzzTests
         public void Disconnect(DisconnectCause cause) => Cause = cause;
     }
 }
+
+public class ServerCoreTests
+{
+    [Fact]
+    public void A_lobby_with_many_rooms_gets_its_list_in_chunks_that_fit()
+    {
+        var core = new ServerCore(new RealtimeServerOptions());
+        var links = new List<(Connection, RecordingSink)>();
+        for (var i = 0; i < 300; i++)
+        {
+            var sink = new RecordingSink();
+            var c = core.Connect(sink, new ConnectRequest("tarmaris", "1.0", $"p{i}", null));
+            var create = Codec.ToBytes(new CreateRoomMsg(new string('r', 60) + i, new RoomOptions { MaxPlayers = 8 }, new PropertyTable()));
+            core.Receive(c, create, 0, create.Length);
+        }
+        var watcher = new RecordingSink();
+        var w = core.Connect(watcher, new ConnectRequest("tarmaris", "1.0", "w", null));
+        var join = Codec.ToBytes(new JoinLobbyMsg());
+        core.Receive(w, join, 0, join.Length);
+        var lists = watcher.Sent.Select(b => Codec.Decode(b)).OfType<RoomListMsg>().ToList();
+        Assert.Equal(300, lists.Sum(l => l.Rooms.Length));
+        Assert.True(lists.Count >= 300 / Limits.RoomListChunk);
+        Assert.All(watcher.Sent, b => Assert.True(b.Length < Limits.MaxRequestBytes));
+    }
+
+    private sealed class RecordingSink : IClientLink
+    {
+        public readonly List<byte[]> Sent = new();
+        public void Send(NetDataWriter data, bool reliable) => Sent.Add(data.CopyData());
+        public void Disconnect(DisconnectCause cause) { }
+    }
+}

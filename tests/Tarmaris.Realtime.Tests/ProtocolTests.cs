@@ -45,7 +45,7 @@ public class ProtocolTests
         new DestroyedMsg(200001),
         new RemoteCallEventMsg(0, 5, "RPCChat", ["<b>nick</b>", "line"]),
         new SyncEventMsg(2, [new SyncState(200001, int.MaxValue, new Vector3(float.MaxValue, float.MinValue, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero)]),
-        new RefusedMsg(Operation.Destroy, "not yours"),
+        new RefusedMsg(Operation.Destroy, 100001, "not yours"),
     ];
 
     public static TheoryData<Message> Messages()

@@ -106,6 +106,12 @@ public class RoomTests
         a.Client.CurrentRoom!.IsVisible = false;
         Net.Until(() => !b.Client.CurrentRoom.IsVisible, a, b);
         Assert.True(b.Client.CurrentRoom.IsOpen);
+        // Closing and hiding in one go keeps both, as the start button does.
+        a.Client.CurrentRoom.IsVisible = true;
+        a.Client.CurrentRoom.IsOpen = false;
+        a.Client.CurrentRoom.IsVisible = false;
+        Net.Barrier(a, b);
+        Assert.Equal((false, false), (b.Client.CurrentRoom.IsOpen, b.Client.CurrentRoom.IsVisible));
     }
 
     [Fact]
@@ -158,6 +164,24 @@ public class RoomTests
         Assert.Equal(("PF-A", "inst-9", true, 3, 1.5f), (seen["playfabID"], seen["CarInstance"], seen["IsPlayerReady"], seen["Score"], seen["Speed"]));
 
         Assert.False(b.Client.CurrentRoom.GetPlayer(a.Actor)!.SetCustomProperties(new PropertyTable { ["x"] = 1 }));
+    }
+
+    [Fact]
+    public void Oversized_property_tables_are_refused_without_changing_the_local_table()
+    {
+        using var f = new ServerFixture();
+        var a = Net.InRoom(f, "a", "big");
+        var big = new PropertyTable();
+        for (var i = 0; i < 4; i++) big[$"k{i}"] = new string('x', Limits.MaxTextValueLength);
+        Assert.False(a.Local.SetCustomProperties(big));
+        Assert.Equal(0, a.Local.CustomProperties.Count);
+        Assert.True(a.Logged("at most 4096 bytes"));
+
+        // A table installed by assignment is checked by the server when it travels with a join.
+        var c = Net.Connected(f, "c");
+        c.Local.CustomProperties = big;
+        c.Client.JoinRoom("big");
+        Net.Until(() => c.Has("join failed InvalidRequest"), c);
     }
 
     [Fact]
@@ -232,6 +256,7 @@ public class RoomTests
         var ttl = new RoomOptions { MaxPlayers = 8, PlayerTtl = 1000 };
         var a = Net.InRoom(f, "a", "gone", ttl);
         var b = Net.InRoom(f, "b", "gone", ttl, a);
+        Net.Until(() => a.Has("entered 2"), a);
         a.Client.Disconnect();
         Net.Until(() => a.Has("disconnected DisconnectByClient") && b.Has("left 1 inactive"), a, b);
         Assert.Equal(["master", "created", "joined", "entered 2", "left room", "disconnected DisconnectByClient"], a.Events);

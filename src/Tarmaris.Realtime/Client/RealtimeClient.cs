@@ -222,6 +222,13 @@ public sealed class RealtimeClient
     public bool SetLocalPlayerProperties(PropertyTable changes)
     {
         ArgumentNullException.ThrowIfNull(changes);
+        var merged = LocalPlayer.CustomProperties.Clone();
+        merged.Merge(changes);
+        if (merged.EncodedSize() > Limits.MaxPropertyBytes)
+        {
+            LogError($"Properties not set: a player's table is at most {Limits.MaxPropertyBytes} bytes.");
+            return false;
+        }
         LocalPlayer.CustomProperties.Merge(changes);
         if (InRoom) Send(new SetPlayerPropertiesMsg(changes.Clone()));
         return true;
@@ -234,6 +241,9 @@ public sealed class RealtimeClient
             LogError("Only the master client may open, close, show or hide the room.");
             return;
         }
+        // Kept at once, so closing and then hiding in one go sends both changes.
+        CurrentRoom!.IsOpenField = open;
+        CurrentRoom.IsVisibleField = visible;
         Send(new SetRoomFlagsMsg(open, visible));
     }
 
@@ -369,7 +379,11 @@ public sealed class RealtimeClient
         foreach (var id in inst.ViewIds) _viewToInstance.Remove(id);
     }
 
-    private void Send(Message m, bool reliable = true) => _transport?.Send(m, reliable);
+    private void Send(Message m, bool reliable = true)
+    {
+        try { _transport?.Send(m, reliable); }
+        catch (ArgumentException ex) { LogError($"{m.Kind} not sent: {ex.Message}"); }
+    }
 
     // --- inbound -------------------------------------------------------------------------------
 
@@ -540,6 +554,12 @@ public sealed class RealtimeClient
                 break;
             case RefusedMsg m:
                 LogError($"The realtime server refused {m.Operation}: {m.Text}");
+                // An object the room would not take exists nowhere else; it goes here too.
+                if (m.Operation == Operation.Instantiate && FindInstance(m.ViewId) is { } refused && refused.Creator == LocalPlayer.ActorNumber)
+                {
+                    Untrack(refused);
+                    ObjectHost?.Destroy(refused);
+                }
                 break;
         }
     }

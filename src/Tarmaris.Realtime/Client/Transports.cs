@@ -60,6 +60,7 @@ internal sealed class NetTransport : IClientTransport
         lock (_sendGate)
         {
             Codec.Encode(message, _w);
+            if (!reliable && _w.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
             peer.Send(_w, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         }
         _net.TriggerUpdate();

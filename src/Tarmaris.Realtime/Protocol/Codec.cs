@@ -70,7 +70,7 @@ public static class Codec
             MessageKind.Destroyed => new DestroyedMsg(r.Int(1, int.MaxValue)),
             MessageKind.RemoteCallEvent => new RemoteCallEventMsg(r.Int(0, Limits.MaxActorNumber), r.Int(1, int.MaxValue), r.Name(Limits.MaxMethodLength), ReadArgs(r)),
             MessageKind.SyncEvent => new SyncEventMsg(Actor(r), ReadStates(r)),
-            MessageKind.Refused => new RefusedMsg((Operation)r.Byte(), r.Text(Limits.MaxMessageLength)),
+            MessageKind.Refused => new RefusedMsg((Operation)r.Byte(), r.Int(0, int.MaxValue), r.Text(Limits.MaxMessageLength)),
             _ => throw new ProtocolException($"Unknown message kind {(byte)kind}."),
         };
         r.End();

@@ -7,7 +7,17 @@ public static class Limits
     public const byte ProtocolVersion = 1;
     public const int DefaultPort = 5481;
 
-    public const int MaxPacketBytes = 16 * 1024;
+    /// <summary>Largest message either side reads (a room join with every seat's properties fits).</summary>
+    public const int MaxPacketBytes = 512 * 1024;
+
+    /// <summary>Largest request a client may send; the server refuses bigger ones before reading them.</summary>
+    public const int MaxRequestBytes = 16 * 1024;
+
+    /// <summary>Largest encoded property table of one player.</summary>
+    public const int MaxPropertyBytes = 4096;
+
+    /// <summary>Unreliable packets are not split, so a sync stays inside the smallest datagram LiteNetLib uses.</summary>
+    public const int MaxUnreliableBytes = 500;
     public const int MaxRoomNameLength = 64;
     public const int MaxNicknameLength = 32;
     public const int MaxAppIdLength = 64;
@@ -21,9 +31,10 @@ public static class Limits
     public const int MaxProperties = 32;
     public const int MaxArguments = 16;
     public const int MaxViewsPerInstance = 64;
-    public const int MaxSyncEntries = 32;
+    public const int MaxSyncEntries = 8;
+    public const int RoomListChunk = 64;
     public const int MaxRoomListEntries = 4096;
-    public const int MaxPlayersPerRoom = 255;
+    public const int MaxPlayersPerRoom = 64;
 
     /// <summary>
     /// View ids are handed out in blocks per actor: actor n owns ids n*ViewIdsPerActor+1 and up, so the

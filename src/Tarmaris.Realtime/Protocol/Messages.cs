@@ -366,8 +366,8 @@ public sealed record SyncEventMsg(int Sender, SyncState[] States) : Message
 }
 
 /// <summary>A request the server would not carry out; the client logs it.</summary>
-public sealed record RefusedMsg(Operation Operation, string Text) : Message
+public sealed record RefusedMsg(Operation Operation, int ViewId, string Text) : Message
 {
     public override MessageKind Kind => MessageKind.Refused;
-    internal override void WriteBody(NetDataWriter w) { w.Put((byte)Operation); w.PutText(Text, Limits.MaxMessageLength); }
+    internal override void WriteBody(NetDataWriter w) { w.Put((byte)Operation); w.Put(ViewId); w.PutText(Text, Limits.MaxMessageLength); }
 }

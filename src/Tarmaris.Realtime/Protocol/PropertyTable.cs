@@ -53,6 +53,14 @@ public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object?>>
 
     public PropertyTable Clone() => new(_items);
 
+    /// <summary>Bytes the table takes on the wire.</summary>
+    public int EncodedSize()
+    {
+        var w = new LiteNetLib.Utils.NetDataWriter();
+        w.PutTable(this);
+        return w.Length;
+    }
+
     public static bool IsSupportedValue(object? value) => value is null or string or int or bool or float;
 
     internal static void CheckKey(string key)

@@ -86,13 +86,28 @@ public sealed class RealtimeServer : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            lock (_gate) _core.Tick();
+            Guard("timers", () => _core.Tick());
             _net.TriggerUpdate();
             _stop.Token.WaitHandle.WaitOne(_options.TickIntervalMs);
         }
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    /// <summary>Runs server work under the lock; a fault in it is logged and the server goes on.</summary>
+    private void Guard(string what, Action work)
+    {
+        try
+        {
+            lock (_gate) work();
+        }
+        catch (Exception ex)
+        {
+            _options.Log?.Invoke($"Handling {what} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request) => Guard("a connect request", () => Admit(request));
+
+    private void Admit(ConnectionRequest request)
     {
         ConnectRequest req;
         try { req = ConnectRequest.Read(new WireReader(request.Data)); }
@@ -102,19 +117,15 @@ public sealed class RealtimeServer : IDisposable
             Reject(request, DisconnectCause.InvalidRequest);
             return;
         }
-        lock (_gate)
+        var cause = _core.Check(req);
+        if (cause != DisconnectCause.None)
         {
-            var cause = _core.Check(req);
-            if (cause != DisconnectCause.None)
-            {
-                _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {cause}.");
-                Reject(request, cause);
-                return;
-            }
-            var peer = request.Accept();
-            var link = new PeerLink(this, peer);
-            peer.Tag = _core.Connect(link, req);
+            _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {cause}.");
+            Reject(request, cause);
+            return;
         }
+        var peer = request.Accept();
+        peer.Tag = _core.Connect(new PeerLink(this, peer), req);
         _net.TriggerUpdate();
     }
 
@@ -128,14 +139,14 @@ public sealed class RealtimeServer : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not Connection c) return;
-        lock (_gate) _core.Disconnected(c);
+        Guard("a disconnect", () => _core.Disconnected(c));
         _net.TriggerUpdate();
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer.Tag is not Connection c) return;
-        lock (_gate) _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes);
+        Guard("a packet", () => _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes));
         _net.TriggerUpdate();
     }
 
@@ -157,8 +168,12 @@ public sealed class RealtimeServer : IDisposable
             _peer = peer;
         }
 
-        public void Send(NetDataWriter data, bool reliable) =>
+        public void Send(NetDataWriter data, bool reliable)
+        {
+            // An unreliable packet over one datagram cannot go; the next state supersedes it anyway.
+            if (!reliable && data.Length > _peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
             _peer.Send(data, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        }
 
         public void Disconnect(DisconnectCause cause)
         {

@@ -127,6 +127,11 @@ internal sealed class ServerCore
     {
         if (c.Closed) return;
         if (!WithinRate(c)) return;
+        if (count > Limits.MaxRequestBytes)
+        {
+            Strike(c, $"request of {count} bytes");
+            return;
+        }
         Message msg;
         try
         {
@@ -182,7 +187,9 @@ internal sealed class ServerCore
                 if (c.Room is not null) { Quiet(c, $"#{c.Id} asked for the lobby while in a room."); break; }
                 c.InLobby = true;
                 Send(c, new JoinedLobbyMsg());
-                Send(c, new RoomListMsg(_rooms.Values.Where(r => r.IsVisible).Take(Limits.MaxRoomListEntries).Select(r => r.ToInfo(false)).ToArray()));
+                var listed = _rooms.Values.Where(r => r.IsVisible).Select(r => r.ToInfo(false)).ToList();
+                if (listed.Count == 0) Send(c, new RoomListMsg([]));
+                foreach (var chunk in listed.Chunk(Limits.RoomListChunk)) Send(c, new RoomListMsg(chunk));
                 break;
             case LeaveLobbyMsg:
                 if (!c.InLobby) break;
@@ -226,7 +233,8 @@ internal sealed class ServerCore
             Send(c, new OperationFailedMsg(op, ErrorCode.RoomExists, $"A room named '{name}' exists."));
             return;
         }
-        var cap = options.MaxPlayers == 0 ? _o.MaxPlayersPerRoom : Math.Min((int)options.MaxPlayers, _o.MaxPlayersPerRoom);
+        var most = Math.Clamp(_o.MaxPlayersPerRoom, 1, Limits.MaxPlayersPerRoom);
+        var cap = options.MaxPlayers == 0 ? most : Math.Min((int)options.MaxPlayers, most);
         var room = new ServerRoom(name, cap, options.PlayerTtl, options.IsOpen, options.IsVisible);
         _rooms.Add(name, room);
         Enter(c, room, props, created: true);
@@ -265,6 +273,12 @@ internal sealed class ServerCore
 
     private void Enter(Connection c, ServerRoom room, PropertyTable props, bool created)
     {
+        if (props.EncodedSize() > Limits.MaxPropertyBytes)
+        {
+            if (created) _rooms.Remove(room.Name);
+            Send(c, new OperationFailedMsg(created ? Operation.CreateRoom : Operation.JoinRoom, ErrorCode.InvalidRequest, "The player's properties are too large."));
+            return;
+        }
         c.InLobby = false;
         var member = new RoomMember { Actor = room.NextActor++, Nickname = c.Nickname, Properties = props, Connection = c };
         foreach (var other in room.Active) Send(other.Connection!, new PlayerEnteredMsg(member.ToInfo()));
@@ -353,7 +367,11 @@ internal sealed class ServerCore
         if (!InRoom(c, "properties", out var room, out var member)) return;
         var merged = member.Properties.Clone();
         merged.Merge(changes);
-        if (merged.Count > Limits.MaxProperties) { Quiet(c, $"Dropped properties from #{c.Id}: too many keys."); return; }
+        if (merged.Count > Limits.MaxProperties || merged.EncodedSize() > Limits.MaxPropertyBytes)
+        {
+            Quiet(c, $"Dropped properties from #{c.Id}: the table would grow too large.");
+            return;
+        }
         member.Properties.Merge(changes);
         Broadcast(room, new PlayerPropertiesChangedMsg(member.Actor, changes));
     }
@@ -376,10 +394,10 @@ internal sealed class ServerCore
         Broadcast(room, new SceneChangedMsg(scene), except: c);
     }
 
-    private void Refuse(Connection c, Operation op, string why)
+    private void Refuse(Connection c, Operation op, string why, int viewId = 0)
     {
         Quiet(c, $"Refused {op} of #{c.Id}: {why}");
-        Send(c, new RefusedMsg(op, why));
+        Send(c, new RefusedMsg(op, viewId, why));
     }
 
     // --- networked objects ---------------------------------------------------------------------
@@ -390,17 +408,17 @@ internal sealed class ServerCore
         var template = NormalizeTemplate(m.Template);
         if (_templates is not null && !_templates.Contains(template))
         {
-            Refuse(c, Operation.Instantiate, $"Template '{template}' is not registered.");
+            Refuse(c, Operation.Instantiate, $"Template '{template}' is not registered.", m.ViewIds[0]);
             return;
         }
-        if (room.Instances.Count >= _o.MaxInstancesPerRoom) { Refuse(c, Operation.Instantiate, "The room holds too many objects."); return; }
+        if (room.Instances.Count >= _o.MaxInstancesPerRoom) { Refuse(c, Operation.Instantiate, "The room holds too many objects.", m.ViewIds[0]); return; }
         room.HighestViewId.TryGetValue(member.Actor, out var highest);
         foreach (var id in m.ViewIds)
         {
             // Ids come from the creator's own block and only ever grow, so none is used twice in a room.
             if (Limits.ActorOfViewId(id) != member.Actor || id <= highest || room.Views.ContainsKey(id))
             {
-                Refuse(c, Operation.Instantiate, $"View id {id} is not free for actor {member.Actor}.");
+                Refuse(c, Operation.Instantiate, $"View id {id} is not free for actor {member.Actor}.", m.ViewIds[0]);
                 return;
             }
         }
@@ -425,7 +443,7 @@ internal sealed class ServerCore
         var allowed = inst.Creator == member.Actor || (member.Actor == room.Master && ownerGone);
         if (!allowed)
         {
-            Refuse(c, Operation.Destroy, $"View {viewId} belongs to actor {inst.Creator}; only its owner (or the master once the owner left) may destroy it.");
+            Refuse(c, Operation.Destroy, $"View {viewId} belongs to actor {inst.Creator}; only its owner (or the master once the owner left) may destroy it.", viewId);
             return;
         }
         RemoveInstance(room, inst);
@@ -516,9 +534,12 @@ internal sealed class ServerCore
         }
         _dirtyRooms.Clear();
         if (entries.Count == 0) return;
-        Codec.Encode(new RoomListMsg(entries.Take(Limits.MaxRoomListEntries).ToArray()), _w);
-        foreach (var c in _connections)
-            if (c.InLobby) c.Link.Send(_w, reliable: true);
+        foreach (var chunk in entries.Chunk(Limits.RoomListChunk))
+        {
+            Codec.Encode(new RoomListMsg(chunk), _w);
+            foreach (var c in _connections)
+                if (c.InLobby) c.Link.Send(_w, reliable: true);
+        }
     }
 
     // --- sending -------------------------------------------------------------------------------

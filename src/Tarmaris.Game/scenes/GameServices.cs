@@ -1,5 +1,6 @@
 using Tarmaris.Backend;
 using Tarmaris.Engine;
+using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game;
 
@@ -16,6 +17,13 @@ public sealed class GameServices
         Backend = backend ?? new BackendClient(
             new BackendSettings { ServiceAddress = new Uri(settings.BackendAddress), TitleId = settings.TitleId },
             host.MainThread.Post);
+        Realtime = RealtimeSession.Of(host) ?? RealtimeSession.Attach(host, new RealtimeSettings
+        {
+            Address = settings.RealtimeHost,
+            Port = settings.RealtimePort,
+            AppId = settings.RealtimeAppId,
+            AppVersion = settings.RealtimeAppVersion,
+        });
     }
 
     public GameHost Host { get; }
@@ -23,4 +31,7 @@ public sealed class GameServices
 
     /// <summary>The backend client library: one session for the whole game, answers posted to the main thread.</summary>
     public BackendClient Backend { get; }
+
+    /// <summary>The realtime session: connection, room, local player and networked objects; kept across scenes.</summary>
+    public RealtimeSession Realtime { get; }
 }

@@ -11,6 +11,7 @@ internal static class ShellTestSupport
     {
         PopupWindow.Instance = null;
         GameManager.instance = null;
+        MusicControlScript.instance = null;
         PlayfabManager.instance = null;
         return new GameHost(new GameHostOptions { RandomSeed = seed, ScreenWidth = width, ScreenHeight = height, WebTransport = web, LinkOpener = links });
     }

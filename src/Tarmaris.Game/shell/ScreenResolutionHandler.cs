@@ -1,0 +1,43 @@
+using System.Globalization;
+using Tarmaris.Engine;
+
+namespace Tarmaris.Game.Shell;
+
+/// <summary>
+/// Renders the game with <see cref="Rows"/> rows of pixels while every camera keeps the screen's own proportions.
+/// On the desktop the width follows from the window's aspect (a 1280x720 window asks for 1422x800), and the
+/// window keeps its full-screen state; the cameras take their aspect from that size, which is the screen's.
+/// </summary>
+public sealed class ScreenResolutionHandler : Component
+{
+    public const int Rows = 800;
+
+    public List<Camera> cams = new();
+
+    /// <summary>Shows the resolution asked for ("1422 x 800"); optional.</summary>
+    public Text? resolutionText;
+
+    protected override void Start() => Resize();
+
+    public void Resize()
+    {
+        float w = Host.Screen.Width, h = Host.Screen.Height;
+        if (w <= 0f || h <= 0f) return;
+        Apply(Math.Max(1, (Rows * w / h).ToInt()), Rows);
+        cams = Host.FindObjectsOfType<Camera>();
+    }
+
+    /// <summary>Re-applies the size the screen reports now.</summary>
+    public void UpScale()
+    {
+        float w = Host.Screen.Width, h = Host.Screen.Height;
+        if (w <= 0f || h <= 0f) return;
+        Apply(w.ToInt(), h.ToInt());
+    }
+
+    private void Apply(int width, int height)
+    {
+        Host.Screen.SetResolution(width, height, Host.Screen.FullScreen);
+        if (resolutionText is not null) resolutionText.Value = string.Format(CultureInfo.InvariantCulture, "{0} x {1}", width, height);
+    }
+}

@@ -190,6 +190,19 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
+    public async Task A_player_keeps_only_its_newest_sessions()
+    {
+        var tickets = new List<Player>();
+        for (int i = 0; i <= Store.Accounts.MaxSessionsPerPlayer; i++)
+        {
+            tickets.Add((await _backend.LoginDevice("busy-phone")).Player);
+            _backend.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+        Assert.Equal("NotLoggedIn", (await _backend.Post(BackendRoutes.Inventory, new { }, tickets[0])).Error);
+        foreach (var newer in tickets.Skip(1)) Assert.True((await _backend.Post(BackendRoutes.Inventory, new { }, newer)).Ok);
+    }
+
+    [Fact]
     public async Task Tickets_and_passwords_are_never_in_the_log_or_stored_in_the_clear()
     {
         var (player, _) = await _backend.LoginDevice("secret-phone");

@@ -9,6 +9,9 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
 {
     private const string BadCredentials = "Invalid e-mail address or password";
 
+    /// <summary>How many devices or scenes of one player may hold a valid ticket at once.</summary>
+    public const int MaxSessionsPerPlayer = 16;
+
     private DateTimeOffset Now => clock.GetUtcNow();
 
     public async Task<LoginResponse> LoginWithDeviceAsync(DeviceKind kind, string deviceId, bool create)
@@ -58,6 +61,11 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         tx.Exec("DELETE FROM sessions WHERE player_id = $1 AND expires_unix <= $2", playerId, now);
         tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
             Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
+        // A player keeps its newest sessions only, so logins cannot pile up tickets without end.
+        tx.Exec("""
+            DELETE FROM sessions WHERE player_id = $1 AND expires_unix <
+                (SELECT expires_unix FROM sessions WHERE player_id = $1 ORDER BY expires_unix DESC LIMIT 1 OFFSET $2)
+            """, playerId, MaxSessionsPerPlayer - 1);
         return new LoginResponse(ticket, new LoginResult(playerId, created, info));
     }
 

@@ -32,15 +32,25 @@ internal sealed class Database : IDisposable
             Pooling = false,
         };
         _writer = new SqliteConnection(builder.ToString());
-        _writer.Open();
-        // WAL lets readers work beside the writer; NORMAL still survives a crash of this process, FULL also
-        // a power cut, at the price of a disk flush per commit.
-        var setup = new Tx(_writer, null, null);
-        setup.Exec("PRAGMA journal_mode=WAL;");
-        setup.Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
-        setup.Exec("PRAGMA wal_autocheckpoint=0;");
-        Schema.Migrate(_writer);
+        try
+        {
+            _writer.Open();
+            // WAL lets readers work beside the writer; NORMAL still survives a crash of this process, FULL
+            // also a power cut, at the price of a disk flush per commit.
+            var setup = new Tx(_writer, null, null);
+            setup.Exec("PRAGMA journal_mode=WAL;");
+            setup.Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
+            setup.Exec("PRAGMA wal_autocheckpoint=0;");
+            // Statement journals (a savepoint per write) stay in memory instead of temporary files.
+            setup.Exec("PRAGMA temp_store=MEMORY;");
+            Schema.Migrate(_writer);
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
 
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointConnectionString = builder.ToString();

@@ -93,6 +93,11 @@ internal static class Schema
             PRIMARY KEY (player_id, request_key)
         );
         """,
+        // Logins prune a player's sessions by expiry; without this index each login read all of them.
+        """
+        DROP INDEX sessions_player;
+        CREATE INDEX sessions_player_expiry ON sessions(player_id, expires_unix);
+        """,
     ];
 
     public static int Version => Steps.Length;

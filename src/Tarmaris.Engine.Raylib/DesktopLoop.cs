@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Tarmaris.Engine.Raylib;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; init; } = "Tarmaris";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The folder holding fonts/ and shaders/.</summary>
+    public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Stop after this many frames (screenshots, tests); null runs until the player quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Step every frame by this many seconds instead of the measured frame time (reproducible pictures).</summary>
+    public float? FixedDelta { get; init; }
+
+    /// <summary>Longest frame the game is stepped by; a stall does not become one huge step.</summary>
+    public float MaxDelta { get; init; } = 0.1f;
+
+    /// <summary>Ignore the game's frame-rate target and vertical sync (screenshot runs go as fast as they can).</summary>
+    public bool Unpaced { get; init; }
+
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Called before each frame's step with the frame's number from 0.</summary>
+    public Action<int>? BeforeFrame { get; init; }
+}
+
+/// <summary>What a run of the window did.</summary>
+public sealed record DesktopRunResult(int Frames, bool ClosedByPlayer, int DrawingErrors);
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+public sealed class DesktopWindowException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The desktop frame loop: opens a resizable window, then every frame feeds the pointer, keys and typed text
+/// into the host, reports the window size, applies resolution and frame-rate requests, steps the host (which
+/// draws through the <see cref="RaylibPresenter"/>) and plays its audio. It stops when the window is closed or
+/// the game quits, and saves the preferences on the way out.
+/// </summary>
+public static class DesktopLoop
+{
+    public static DesktopRunResult Run(GameHost host, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        OpenWindow(options);
+        var presenter = new RaylibPresenter(options.AssetsFolder, host.Log);
+        var audio = new AudioPlayer();
+        var pacing = new Pacing();
+        var frames = 0;
+        var closed = false;
+        host.Presenter = presenter;
+        try
+        {
+            if (options.Audio) audio.Start(host);
+            else host.Audio.ReportDevice(false);
+            while (true)
+            {
+                if (RL.WindowShouldClose()) { closed = true; break; }
+                if (host.QuitRequested) break;
+                if (options.MaxFrames is { } max && frames >= max) break;
+                ApplyScreenRequest(host);
+                if (!options.Unpaced) pacing.Apply(host);
+                host.Screen.Report(RL.GetScreenWidth(), RL.GetScreenHeight());
+                FeedInput(host.Input);
+                options.BeforeFrame?.Invoke(frames);
+                var dt = options.FixedDelta ?? RL.GetFrameTime();
+                dt = float.IsFinite(dt) ? Math.Clamp(dt, 0f, MathF.Max(0.001f, options.MaxDelta)) : 0f;
+                RL.BeginDrawing();
+                try { host.Step(dt); }
+                finally { RL.EndDrawing(); }
+                audio.Update(host);
+                frames++;
+            }
+        }
+        finally
+        {
+            host.Presenter = null;
+            host.Prefs.Save();
+            audio.Dispose();
+            presenter.Dispose();
+            RL.CloseWindow();
+        }
+        return new DesktopRunResult(frames, closed, presenter.ErrorCount);
+    }
+
+    private static void OpenWindow(DesktopOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Resizable has to be asked for before the window exists.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Unpaced ? 0 : ConfigFlags.VSyncHint));
+        try
+        {
+            RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        }
+        catch (DllNotFoundException ex)
+        {
+            throw new DesktopWindowException("The window library (raylib) could not be loaded: " + ex.Message, ex);
+        }
+        if (!RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            throw new DesktopWindowException(
+                "The window could not be opened" + (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
+                    ? ": DISPLAY is not set (start an X server, e.g. Xvfb, or run on a desktop)."
+                    : ": the display refused an OpenGL 3.3 window."));
+        }
+        // Escape belongs to the game (closing panels), not to quitting.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(640, 360);
+    }
+
+    private static void ApplyScreenRequest(GameHost host)
+    {
+        if (host.Screen.ConsumeResolutionRequest() is not { } req) return;
+        var borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (req.FullScreen)
+        {
+            if (!borderless) RL.ToggleBorderlessWindowed();
+            return;
+        }
+        if (borderless) RL.ToggleBorderlessWindowed();
+        var monitor = RL.GetCurrentMonitor();
+        var (w, h) = FitToMonitor(req.Width, req.Height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.SetWindowSize(w, h);
+    }
+
+    /// <summary>A window size no bigger than the monitor, keeping the asked-for shape.</summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
+        var s = MathF.Min(monitorWidth / (float)width, monitorHeight / (float)height);
+        return (Math.Max(1, (int)MathF.Floor(width * s)), Math.Max(1, (int)MathF.Floor(height * s)));
+    }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    private static void FeedInput(InputState input)
+    {
+        input.SetPointer(RL.GetMousePosition());
+        input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f && float.IsFinite(wheel)) input.AddScroll(wheel);
+        foreach (var key in Keys)
+        {
+            var down = false;
+            foreach (var (k, r) in KeyMap.All)
+                if (k == key && RL.IsKeyDown(r)) { down = true; break; }
+            input.SetKey(key, down);
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (!Rune.IsValid(c)) continue;
+            foreach (var ch in char.ConvertFromUtf32(c)) input.AddText(ch);
+        }
+    }
+
+    /// <summary>Applies the game's frame-rate target and vertical sync when they change.</summary>
+    private sealed class Pacing
+    {
+        private int? _fps;
+        private bool? _vsync;
+
+        public void Apply(GameHost host)
+        {
+            var fps = host.App.TargetFrameRate;
+            if (_fps != fps)
+            {
+                _fps = fps;
+                RL.SetTargetFPS(fps > 0 ? fps : 0);
+            }
+            // No target: the display's refresh paces the game.
+            var vsync = fps <= 0 || host.App.VSyncCount > 0;
+            if (_vsync == vsync) return;
+            _vsync = vsync;
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+}

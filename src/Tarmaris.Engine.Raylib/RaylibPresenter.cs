@@ -1,0 +1,118 @@
+namespace Tarmaris.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame of the host in the open raylib window: the cameras with their render-pipeline passes, the
+/// canvases, the immediate-mode GUI, then writes any screenshots asked for. The desktop loop calls it between
+/// BeginDrawing and EndDrawing (through <see cref="GameHost.Step"/>). Problems are logged once each and counted
+/// in <see cref="ErrorCount"/>.
+/// </summary>
+public sealed class RaylibPresenter : IFramePresenter, IDisposable
+{
+    private const int SweepEvery = 300;
+    private readonly Reporter _report;
+    private readonly ShaderLibrary _shaders;
+    private readonly FontCache _fonts;
+    private readonly RenderTargets _targets = new();
+    private readonly TextDrawer _text;
+    private ShapeDrawer? _shapes;
+    private UiRenderer? _ui;
+    private GuiRenderer? _gui;
+    private long _frames;
+    private bool _disposed;
+
+    /// <param name="assetsFolder">The folder holding fonts/ and shaders/ (assets/ beside the executable).</param>
+    /// <param name="log">Where the window says what went wrong (the host's log).</param>
+    public RaylibPresenter(string assetsFolder, Log log)
+    {
+        AssetsFolder = assetsFolder;
+        _report = new Reporter(log);
+        _shaders = new ShaderLibrary(Path.Combine(assetsFolder, "shaders"), _report);
+        _fonts = new FontCache(Path.Combine(assetsFolder, "fonts"), log);
+        _text = new TextDrawer(_fonts);
+    }
+
+    public string AssetsFolder { get; }
+
+    /// <summary>Drawing problems so far (shaders that failed, screenshots not written, a phase that threw).</summary>
+    public int ErrorCount => _report.ErrorCount;
+
+    public long FramesPresented => _frames;
+
+    public void Present(GameHost host)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _frames++;
+        // Made on the first frame: they need the window's GL context.
+        _shapes ??= new ShapeDrawer(_shaders.Ui);
+        _ui ??= new UiRenderer(_shapes, _text, _targets);
+        _gui ??= new GuiRenderer(_shapes, _text);
+
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        Phase("ui", () => _ui.Draw(host));
+        Phase("gui", () => _gui.Draw(host));
+        Rlgl.DrawRenderBatchActive();
+        foreach (var path in host.App.TakeScreenshotRequests()) Screenshot(path, host);
+        if (_frames % SweepEvery == 0)
+        {
+            _targets.Sweep();
+        }
+    }
+
+    private void Phase(string name, Action draw)
+    {
+        try { draw(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _report.Error($"phase:{name}:{ex.GetType().Name}:{ex.Message}", $"Window: drawing the {name} failed: {ex.GetType().Name}: {ex.Message}");
+            Recover();
+        }
+    }
+
+    /// <summary>Puts raylib back to plain window drawing after a phase stopped half-way.</summary>
+    private void Recover()
+    {
+        _shapes?.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        RL.EndShaderMode();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Screenshot(string path, GameHost host)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                _report.Error($"shot:{full}", $"Window: screenshot '{full}' was not written: only .png files are made.");
+                return;
+            }
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (!RL.ExportImage(image, full)) _report.Error($"shot:{full}", $"Window: screenshot '{full}' could not be written.");
+                else host.Log.Info($"Screenshot saved to {full}.");
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _report.Error($"shot:{path}", $"Window: screenshot '{path}' could not be written: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _targets.Dispose();
+        _fonts.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Tarmaris.Engine.Raylib;
+
+/// <summary>A compiled GLSL program and its uniform locations by name.</summary>
+internal sealed class GpuShader
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public GpuShader(string name, RlShader shader)
+    {
+        Name = name;
+        Shader = shader;
+    }
+
+    public string Name { get; }
+    public RlShader Shader { get; }
+
+    /// <summary>Bumped by the scene renderer so per-camera values are sent once per camera.</summary>
+    public int CameraStamp { get; set; } = -1;
+
+    public int Loc(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out var loc)) _locations[uniform] = loc = RL.GetShaderLocation(Shader, uniform);
+        return loc;
+    }
+
+    public void Set(string uniform, float v) { var l = Loc(uniform); if (l >= 0) RL.SetShaderValue(Shader, l, v, Raylib_cs.ShaderUniformDataType.Float); }
+    public void Set(string uniform, int v) { var l = Loc(uniform); if (l >= 0) RL.SetShaderValue(Shader, l, v, Raylib_cs.ShaderUniformDataType.Int); }
+    public void Set(string uniform, Vector2 v) { var l = Loc(uniform); if (l >= 0) RL.SetShaderValue(Shader, l, v, Raylib_cs.ShaderUniformDataType.Vec2); }
+    public void Set(string uniform, Vector3 v) { var l = Loc(uniform); if (l >= 0) RL.SetShaderValue(Shader, l, v, Raylib_cs.ShaderUniformDataType.Vec3); }
+    public void Set(string uniform, Vector4 v) { var l = Loc(uniform); if (l >= 0) RL.SetShaderValue(Shader, l, v, Raylib_cs.ShaderUniformDataType.Vec4); }
+
+    public void Set(string uniform, Vector3[] values, int count)
+    {
+        var l = Loc(uniform);
+        if (l >= 0 && count > 0) RL.SetShaderValueV(Shader, l, values, Raylib_cs.ShaderUniformDataType.Vec3, count);
+    }
+
+    public void Set(string uniform, float[] values, int count)
+    {
+        var l = Loc(uniform);
+        if (l >= 0 && count > 0) RL.SetShaderValueV(Shader, l, values, Raylib_cs.ShaderUniformDataType.Float, count);
+    }
+
+    /// <summary>Binds a texture to a sampler uniform for the next draw.</summary>
+    public void SetTexture(string uniform, RlTexture texture)
+    {
+        var l = Loc(uniform);
+        if (l >= 0) RL.SetShaderValueTexture(Shader, l, texture);
+    }
+}
+
+/// <summary>
+/// The GLSL 330 programs in assets/shaders: meshes use lit.vs with "Lit" (lit.fs), "Unlit" (unlit.fs) or a
+/// material's own &lt;name&gt;.fs; blits use raylib's default vertex stage with &lt;name&gt;.fs. A missing or broken
+/// file is reported once and the built-in stand-in is used.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    private readonly Dictionary<string, GpuShader> _mesh = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GpuShader> _blit = new(StringComparer.Ordinal);
+    private readonly List<GpuShader> _loaded = new();
+    private readonly Reporter _report;
+
+    public ShaderLibrary(string folder, Reporter report)
+    {
+        Folder = folder;
+        _report = report;
+    }
+
+    public string Folder { get; }
+
+    public IEnumerable<GpuShader> MeshShaders => _mesh.Values.Distinct();
+
+    /// <summary>A shader name is a relative file name: letters, digits, '_', '-' and '/' between parts.</summary>
+    public static bool IsSafeName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.Length <= 128 && name.Split('/').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'));
+
+    public string PathOf(string file) => Path.Combine(Folder, file);
+
+    public GpuShader? Ui => Load("ui", null, "ui.fs", required: true);
+
+    public GpuShader? Copy => Blit("copy");
+
+    public GpuShader? Fxaa => Load("fxaa", null, "fxaa.fs", required: true);
+
+    public GpuShader? Lit => ForMesh("Lit");
+
+    public GpuShader? ForMesh(string? name)
+    {
+        name = string.IsNullOrEmpty(name) ? "Lit" : name;
+        if (_mesh.TryGetValue(name, out var cached)) return cached;
+        GpuShader? shader = name switch
+        {
+            "Lit" => Load("mesh:Lit", "lit.vs", "lit.fs", required: true),
+            "Unlit" => Load("mesh:Unlit", "lit.vs", "unlit.fs", required: true),
+            _ => IsSafeName(name) ? Load("mesh:" + name, "lit.vs", name + ".fs", required: false) : null,
+        };
+        if (shader is null && name != "Lit")
+        {
+            _report.Warn($"mesh-shader:{name}", $"Window: no mesh shader '{name}' in {Folder}; drawing with Lit.");
+            shader = ForMesh("Lit");
+        }
+        if (shader is not null) _mesh[name] = shader;
+        return shader;
+    }
+
+    public GpuShader? Blit(string? name)
+    {
+        name = string.IsNullOrEmpty(name) ? "copy" : name;
+        if (_blit.TryGetValue(name, out var cached)) return cached;
+        var shader = IsSafeName(name) ? Load("blit:" + name, null, name + ".fs", required: name == "copy") : null;
+        if (shader is null && name != "copy")
+        {
+            _report.Warn($"blit-shader:{name}", $"Window: no blit shader '{name}' in {Folder}; the blit copies instead.");
+            shader = Blit("copy");
+        }
+        if (shader is not null) _blit[name] = shader;
+        return shader;
+    }
+
+    private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
+
+    private GpuShader? Load(string key, string? vs, string fs, bool required)
+    {
+        if (_byKey.TryGetValue(key, out var known)) return known;
+        GpuShader? result = null;
+        var fsPath = PathOf(fs);
+        var vsPath = vs is null ? null : PathOf(vs);
+        if (!File.Exists(fsPath) || (vsPath is not null && !File.Exists(vsPath)))
+        {
+            if (required) _report.Error($"shader-missing:{key}", $"Window: shader file '{(File.Exists(fsPath) ? vsPath : fsPath)}' is missing.");
+        }
+        else
+        {
+            var shader = RL.LoadShader(vsPath, fsPath);
+            // Raylib hands back its default program when compiling fails.
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+                _report.Error($"shader-compile:{key}", $"Window: shader '{fs}' did not compile; see the GL log above.");
+            else
+            {
+                result = new GpuShader(key, shader);
+                _loaded.Add(result);
+            }
+        }
+        _byKey[key] = result;
+        return result;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded) RL.UnloadShader(s.Shader);
+        _loaded.Clear();
+        _byKey.Clear();
+        _mesh.Clear();
+        _blit.Clear();
+    }
+}

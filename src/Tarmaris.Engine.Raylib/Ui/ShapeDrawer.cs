@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Tarmaris.Engine.Raylib;
+
+/// <summary>What one UI shape draw needs, in window pixels.</summary>
+internal struct ShapeSpec
+{
+    public Vector2 Center;
+    public Vector2 Size;
+    public float AngleCw;
+    public int Code;
+    public float Radius;
+    public float Thickness;
+    public FillMethod Fill;
+    public float FillAmount;
+    public Color Color;
+    public RlTexture? Texture;
+    public Vector4 UvRect;
+
+    public const int Rectangle = 0;
+    public const int RoundedRectangle = 1;
+    public const int Circle = 2;
+    public const int Ring = 3;
+    public const int RoundedOutline = 4;
+    public const int IconBase = 100;
+
+    public static int CodeOf(ImageShape shape) => shape switch
+    {
+        ImageShape.RoundedRectangle => RoundedRectangle,
+        ImageShape.Circle => Circle,
+        ImageShape.Ring => Ring,
+        _ => Rectangle,
+    };
+}
+
+/// <summary>
+/// Draws UI shapes and icons with the distance-field program in ui.fs: one quad per shape, its parameters in
+/// uniforms (so the batch is flushed before each). Without the program it falls back to raylib's own shapes.
+/// </summary>
+internal sealed class ShapeDrawer
+{
+    private readonly GpuShader? _shader;
+    private bool _active;
+
+    public ShapeDrawer(GpuShader? shader) { _shader = shader; }
+
+    public void Draw(in ShapeSpec s)
+    {
+        if (s.Color.A <= 0.002f || s.Size.X <= 0f || s.Size.Y <= 0f) return;
+        if (s.Fill != FillMethod.None && s.FillAmount <= 0f) return;
+        if (_shader is null) { Fallback(s); return; }
+
+        Rlgl.DrawRenderBatchActive();
+        if (!_active)
+        {
+            RL.BeginShaderMode(_shader.Shader);
+            _active = true;
+        }
+        var half = s.Size * 0.5f;
+        _shader.Set("shape", s.Code);
+        _shader.Set("halfSize", half);
+        _shader.Set("radius", MathF.Max(0f, s.Radius));
+        _shader.Set("thickness", MathF.Max(0.5f, s.Thickness));
+        _shader.Set("fillMethod", (int)s.Fill);
+        _shader.Set("fillAmount", s.FillAmount);
+        _shader.Set("useTexture", s.Texture is null ? 0 : 1);
+        _shader.Set("uvRect", s.UvRect == Vector4.Zero ? new Vector4(0, 0, 1, 1) : s.UvRect);
+
+        // One pixel of margin so the smoothed edge is not cut off.
+        var ex = half.X + 1f;
+        var ey = half.Y + 1f;
+        var (sin, cos) = MathF.SinCos(s.AngleCw * MathF.PI / 180f);
+        var center = s.Center;
+        var c = s.Color.ToRl();
+        Rlgl.SetTexture((s.Texture ?? Gfx.WhiteTexture).Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(-ex, -ey);
+        Vertex(-ex, ey);
+        Vertex(ex, ey);
+        Vertex(ex, -ey);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(float x, float y)
+        {
+            var p = center + new Vector2(x * cos - y * sin, x * sin + y * cos);
+            Rlgl.TexCoord2f(x, y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Leaves the shape program so text and textures draw with raylib's own.</summary>
+    public void End()
+    {
+        if (!_active) return;
+        RL.EndShaderMode();
+        _active = false;
+    }
+
+    private static void Fallback(in ShapeSpec s)
+    {
+        var c = s.Color.ToRl();
+        var rect = new RlRectangle(s.Center.X - s.Size.X * 0.5f, s.Center.Y - s.Size.Y * 0.5f, s.Size.X, s.Size.Y);
+        var r = MathF.Min(s.Size.X, s.Size.Y) * 0.5f;
+        switch (s.Code)
+        {
+            case ShapeSpec.Circle:
+            case >= ShapeSpec.IconBase:
+                RL.DrawCircleV(s.Center, r, c);
+                break;
+            case ShapeSpec.Ring:
+                RL.DrawRing(s.Center, MathF.Max(0f, r - s.Thickness), r, 0f, 360f, 48, c);
+                break;
+            case ShapeSpec.RoundedRectangle:
+                RL.DrawRectangleRounded(rect, r > 0 ? MathF.Min(1f, s.Radius / r) : 0f, 8, c);
+                break;
+            case ShapeSpec.RoundedOutline:
+                RL.DrawRectangleRoundedLinesEx(rect, r > 0 ? MathF.Min(1f, s.Radius / r) : 0f, 8, s.Thickness, c);
+                break;
+            default:
+                RL.DrawRectanglePro(new RlRectangle(s.Center.X, s.Center.Y, s.Size.X, s.Size.Y), s.Size * 0.5f, s.AngleCw, c);
+                break;
+        }
+    }
+}

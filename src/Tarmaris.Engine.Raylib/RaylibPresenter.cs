@@ -13,6 +13,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly ShaderLibrary _shaders;
     private readonly FontCache _fonts;
     private readonly RenderTargets _targets = new();
+    private readonly MeshCache _meshes = new();
+    private readonly PassExecutor _passes;
+    private readonly SceneRenderer _scene;
     private readonly TextDrawer _text;
     private ShapeDrawer? _shapes;
     private UiRenderer? _ui;
@@ -29,6 +32,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _shaders = new ShaderLibrary(Path.Combine(assetsFolder, "shaders"), _report);
         _fonts = new FontCache(Path.Combine(assetsFolder, "fonts"), log);
         _text = new TextDrawer(_fonts);
+        _passes = new PassExecutor(_targets, _shaders, _report);
+        _scene = new SceneRenderer(_shaders, _targets, _meshes, _passes, _report);
     }
 
     public string AssetsFolder { get; }
@@ -48,12 +53,14 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _gui ??= new GuiRenderer(_shapes, _text);
 
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        Phase("cameras", () => _scene.Draw(host));
         Phase("ui", () => _ui.Draw(host));
         Phase("gui", () => _gui.Draw(host));
         Rlgl.DrawRenderBatchActive();
         foreach (var path in host.App.TakeScreenshotRequests()) Screenshot(path, host);
         if (_frames % SweepEvery == 0)
         {
+            _meshes.Sweep();
             _targets.Sweep();
         }
     }
@@ -111,6 +118,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _scene.Dispose();
+        _passes.Dispose();
+        _meshes.Dispose();
         _targets.Dispose();
         _fonts.Dispose();
         _shaders.Dispose();

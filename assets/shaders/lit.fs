@@ -1,0 +1,62 @@
+#version 330
+// Directional and point lights, a sky/ground ambient, a soft highlight and fog over the far part of the view.
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragNormal;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform int useTexture;
+
+uniform vec3 ambient;
+uniform vec3 viewPos;
+uniform int dirCount;
+uniform vec3 dirDirection[4];
+uniform vec3 dirColor[4];
+uniform int pointCount;
+uniform vec3 pointPosition[8];
+uniform vec3 pointColor[8];
+uniform float pointRange[8];
+uniform vec3 fogColor;
+uniform float fogStart;
+uniform float fogEnd;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    vec4 base = colDiffuse * fragColor;
+    if (useTexture == 1) base *= texture(texture0, fragTexCoord);
+    vec3 toEye = normalize(viewPos - fragPosition);
+
+    // Light from the sky above, less bounced up from the ground: walls read darker than roofs.
+    vec3 light = ambient * mix(0.55, 1.15, 0.5 + 0.5 * n.y);
+    vec3 shine = vec3(0.0);
+    for (int i = 0; i < dirCount; i++)
+    {
+        vec3 l = -normalize(dirDirection[i]);
+        float diffuse = max(dot(n, l), 0.0);
+        light += dirColor[i] * diffuse;
+        vec3 h = normalize(l + toEye);
+        shine += dirColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0001, diffuse);
+    }
+    for (int i = 0; i < pointCount; i++)
+    {
+        vec3 d = pointPosition[i] - fragPosition;
+        float dist = length(d);
+        float fall = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+        fall *= fall;
+        vec3 l = d / max(dist, 0.0001);
+        float diffuse = max(dot(n, l), 0.0);
+        light += pointColor[i] * diffuse * fall;
+        vec3 h = normalize(l + toEye);
+        shine += pointColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * fall * step(0.0001, diffuse);
+    }
+
+    vec3 color = base.rgb * light + shine + emission;
+    float fog = smoothstep(fogStart, fogEnd, length(viewPos - fragPosition));
+    finalColor = vec4(mix(color, fogColor, fog), base.a);
+}

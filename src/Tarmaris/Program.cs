@@ -1,10 +1,125 @@
+using System.Reflection;
+using Tarmaris.Engine;
+using Tarmaris.Engine.Raylib;
+using Tarmaris.Game;
+using Tarmaris.Game.Scenes;
+
 namespace Tarmaris.App;
 
+/// <summary>The desktop game: settings, profile, the game's scenes and the window.</summary>
 public static class Program
 {
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tarmaris");
-        return 0;
+        CommandLine cmd;
+        GameSettings settings;
+        try
+        {
+            cmd = CommandLine.Parse(args);
+            if (cmd.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return Ok;
+            }
+            settings = SettingsLoader.Load(AppContext.BaseDirectory, cmd.SettingArgs, AppVersion());
+        }
+        catch (Exception ex) when (ex is UsageException or SettingsException)
+        {
+            Console.Error.WriteLine("Tarmaris: " + ex.Message);
+            if (ex is UsageException) Console.Error.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (!GameScenes.BuildList.Contains(cmd.Scene, StringComparer.Ordinal))
+        {
+            Console.Error.WriteLine($"Tarmaris: there is no scene '{cmd.Scene}'; the scenes are {string.Join(", ", GameScenes.BuildList)}.");
+            return BadUsage;
+        }
+        try
+        {
+            return Run(cmd, settings);
+        }
+        catch (DesktopWindowException ex)
+        {
+            Console.Error.WriteLine("Tarmaris: " + ex.Message);
+            return Failed;
+        }
+    }
+
+    private static int Run(CommandLine cmd, GameSettings settings)
+    {
+        var sink = new ConsoleLog();
+        var host = new GameHost(new GameHostOptions
+        {
+            DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
+            AppVersion = settings.AppVersion,
+        });
+        host.Log.Sink = sink.Write;
+        host.Log.Info($"Tarmaris {settings.AppVersion}, profile '{cmd.Profile}'.");
+        var services = new GameServices(host, settings);
+        StartEmbeddedServices(settings);
+        GameScenes.Register(host, services);
+        host.Scenes.LoadNow(cmd.Scene);
+
+        var shot = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot);
+        var frames = cmd.Frames ?? (shot is null ? (int?)null : 30);
+        if (shot is not null && File.Exists(shot)) File.Delete(shot);
+        var options = new DesktopOptions
+        {
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+            MaxFrames = frames,
+            // Test runs draw the same pictures every time and make no sound.
+            FixedDelta = frames is null ? null : 1f / 60f,
+            Unpaced = frames is not null,
+            Audio = frames is null,
+            BeforeFrame = shot is null || frames is not { } last ? null : i => { if (i == last - 1) host.App.CaptureScreenshot(shot); },
+        };
+        var result = DesktopLoop.Run(host, options);
+        if (frames is null) return Ok;
+
+        var problems = new List<string>();
+        if (result.Frames < frames) problems.Add($"the window closed after {result.Frames} of {frames} frames");
+        if (sink.Errors > 0) problems.Add($"{sink.Errors} error(s) were logged");
+        if (shot is not null && (!File.Exists(shot) || new FileInfo(shot).Length == 0)) problems.Add($"no screenshot was written to {shot}");
+        if (problems.Count == 0) return Ok;
+        Console.Error.WriteLine("Tarmaris: the run failed: " + string.Join("; ", problems) + ".");
+        return Failed;
+    }
+
+    /// <summary>
+    /// Starts the services a game needs when no server is set: the backend service and the realtime server,
+    /// in-process on loopback, are started here. For now the game runs against whatever the settings point at.
+    /// </summary>
+    public static void StartEmbeddedServices(GameSettings settings)
+    {
+        _ = settings;
+    }
+
+    /// <summary>The executable's version without the build's source revision.</summary>
+    public static string AppVersion()
+    {
+        var asm = typeof(Program).Assembly;
+        var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "1.0";
+        var plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+}
+
+/// <summary>Writes the game's log to the console (warnings and errors to stderr) and counts the errors.</summary>
+internal sealed class ConsoleLog
+{
+    private int _errors;
+
+    public int Errors => Volatile.Read(ref _errors);
+
+    public void Write(LogEntry e)
+    {
+        if (e.Level == LogLevel.Error) Interlocked.Increment(ref _errors);
+        var line = $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
+        if (e.Level == LogLevel.Info) Console.Out.WriteLine(line);
+        else Console.Error.WriteLine(line);
     }
 }

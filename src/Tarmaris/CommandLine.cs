@@ -1,0 +1,93 @@
+namespace Tarmaris.App;
+
+/// <summary>A command line the game cannot run with; the message says what to change.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop's own options; everything else on the command line is a setting (<c>--Section:Key=value</c>)
+/// and goes to the configuration.
+/// </summary>
+public sealed record CommandLine
+{
+    public const string DefaultProfile = "default";
+    public const string DefaultScene = "Garage";
+
+    public const string Usage = """
+        Usage: Tarmaris [options] [--Section:Key=value ...]
+          --profile NAME     the player profile (its own device id and preferences); letters, digits, '-' and '_'
+          --scene NAME       start in another scene than the Garage
+          --screenshot PATH  save a PNG of the last frame and exit (0 when it worked)
+          --frames N         run N frames, then exit (with --screenshot: 30 when not given)
+          --help             this text
+        Settings come from tarmaris.json beside the executable, then TARMARIS__Section__Key environment
+        variables, then --Section:Key=value here, e.g. --Game:BackendAddress=http://gamehost.lan:5480/
+        """;
+
+    public string Profile { get; init; } = DefaultProfile;
+    public string Scene { get; init; } = DefaultScene;
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The arguments left for the configuration.</summary>
+    public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var (name, inline) = Split(arg);
+            switch (name)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--profile":
+                    var profile = Value(args, ref i, name, inline);
+                    if (!Profiles.IsValidName(profile))
+                        throw new UsageException($"the profile name '{profile}' is not allowed: use 1 to {Profiles.MaxNameLength} letters, digits, '-' or '_'.");
+                    result = result with { Profile = profile };
+                    break;
+                case "--scene":
+                    result = result with { Scene = Value(args, ref i, name, inline) };
+                    break;
+                case "--screenshot":
+                    var shot = Value(args, ref i, name, inline);
+                    if (string.IsNullOrWhiteSpace(shot)) throw new UsageException("--screenshot needs a file path.");
+                    result = result with { Screenshot = shot };
+                    break;
+                case "--frames":
+                    var text = Value(args, ref i, name, inline);
+                    if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new UsageException($"--frames needs a whole number of at least 1, not '{text}'.");
+                    result = result with { Frames = n };
+                    break;
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        return result with { SettingArgs = rest };
+    }
+
+    private static readonly string[] WithValue = { "--profile", "--scene", "--screenshot", "--frames" };
+
+    /// <summary>An option of ours with its value after '=' if it came that way; anything else whole.</summary>
+    private static (string Name, string? Inline) Split(string arg)
+    {
+        var eq = arg.IndexOf('=');
+        var head = eq < 0 ? arg : arg[..eq];
+        return WithValue.Contains(head, StringComparer.Ordinal) ? (head, eq < 0 ? null : arg[(eq + 1)..]) : (arg, null);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        if (inline is not null) return inline;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value.");
+        return args[++i];
+    }
+}

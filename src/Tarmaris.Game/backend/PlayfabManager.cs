@@ -1,20 +1,358 @@
+using System.Collections;
+using System.Globalization;
+using Tarmaris.Backend;
 using Tarmaris.Engine;
+using Tarmaris.Packages.AntiTamper;
+using Tarmaris.Packages.Tweening;
 
 namespace Tarmaris.Game.Backend;
 
 /// <summary>
-/// The backend client of a scene and the holder of the player's state (wallet, owned items, ids).
-/// Registers itself as <see cref="instance"/> when it wakes.
+/// The backend client of a scene and the holder of the player's state: ids, names, account flags, the wallet,
+/// the owned items and the selected car's instance id. Registers itself as <see cref="instance"/> when it
+/// wakes and logs the device in when it first runs, with one retry 2 s later.
+/// Every request is fire-and-forget: one call to the backend library with a success handler and
+/// <see cref="OnError"/>; answers arrive on the main thread and are dropped once this client's scene is gone.
+/// The balances are held masked; an edit made to them in memory is reported to the backend, which bans the
+/// account.
 /// </summary>
-public sealed class PlayfabManager : Component
+public sealed partial class PlayfabManager : Component
 {
+    /// <summary>The registered backend client: the last one whose object woke. Never cleared.</summary>
     public static PlayfabManager? instance;
 
-    protected override void Awake() => instance = this;
+    // ---- set by the scene ----
 
-    /// <summary>Grants an amount of a currency through the backend's "GrantCurrencyNew" function.</summary>
-    public void GrantCurrency(int amount, string currencyToGive)
+    /// <summary>The game's backend library client (one session for the whole game).</summary>
+    public BackendClient? backend;
+
+    /// <summary>The app's store page, opened by the update prompt.</summary>
+    public string storeLink = "";
+
+    /// <summary>The studio's social page, opened by the social promo.</summary>
+    public string socialLink = "";
+
+    public InputField? nameInput;
+    public InputField? nameMainMenuInput;
+    public InputField? regEmailInput, regUsername, regPasswordInput;
+    public InputField? logEmail, logPassword;
+    public Text? displayName_MainMenu;
+    public InputField? displayName_Profile;
+    public InputField? displayName_Profile_Reg;
+    public Text? PlayerNamePhoton;
+    public Text? playerIDDiisplay, playerIDDiisplay_registered;
+    public InputField? couponCode;
+
+    public bool hasDisplayName;
+    public bool playfabInitilized;
+
+    public GameObject? userInfo_Guest;
+    public GameObject? userInfo_Registered;
+    public GameObject? userInfo_Registeration;
+    public GameObject? userInfo_Login;
+    public Text? email_registered, username_registered, dateCreated_registered;
+    public bool hasAccount;
+
+    public List<Text> goldText = new();
+    public List<Text> diamondText = new();
+    public List<Text> ticketText = new();
+    public List<Text> rouletteText = new();
+
+    /// <summary>Template path of one weekly leaderboard row (three texts: rank, name, value).</summary>
+    public string rowPrefab = "";
+    public GameObject? weeklyPlayerRankPrefab;
+    public Transform? rowsParentWeekly;
+
+    // ---- the player's state ----
+
+    private readonly TamperDetector _tamper = new();
+    private readonly ObscuredInt _gold;
+    private readonly ObscuredInt _tickets;
+    private readonly ObscuredInt _diamonds;
+    private readonly ObscuredInt _spins;
+
+    /// <summary>Balance of "CS" from the last wallet answer.</summary>
+    public int goldAmount => _gold.Value;
+
+    /// <summary>Balance of "TC" from the last wallet answer.</summary>
+    public int ticketAmount => _tickets.Value;
+
+    /// <summary>Balance of "DM" from the last wallet answer.</summary>
+    public int diamoundAmount => _diamonds.Value;
+
+    /// <summary>Balance of "PR" (prize-wheel spins) from the last wallet answer.</summary>
+    public int rouletteAmount => _spins.Value;
+
+    /// <summary>
+    /// The owned items of the last owned-items answer, in its order. Each answer replaces the list object, so
+    /// read it afresh from the client each time.
+    /// </summary>
+    public IReadOnlyList<ItemInstance> ownedCars = Array.Empty<ItemInstance>();
+
+    public GameObject? universalErrorMessageUI;
+    public Text? universalErrorMessage;
+    public List<Button> buttonsToControll = new();
+    public GameObject? displayNamePopup;
+
+    public float localGameVersion, cloudGameVersionAndroid, cloudGameVersionIOS;
+    public GameObject? updateUI;
+    public Button? updateButton;
+    public Text? menuInstaPromoText;
+
+    /// <summary>The social promo's button; disabled once pressed.</summary>
+    public Button? menuInstaPromoButton;
+
+    /// <summary>Item-instance id of the car selected to drive; written by the showroom.</summary>
+    public string? PFinstanceID;
+
+    /// <summary>The backend player id of the last login.</summary>
+    public string? ID;
+
+    /// <summary>Installed as the local player's custom properties at each login; holds "playfabID".</summary>
+    public Dictionary<string, object?> IDS = new(StringComparer.Ordinal);
+
+    /// <summary>Carries "CarInstance" to the local player's properties.</summary>
+    public Dictionary<string, object?> photonInstanceID = new(StringComparer.Ordinal);
+
+    public const string PlayerIdProperty = "playfabID";
+    public const string CarInstanceProperty = "CarInstance";
+
+    private Log? _log;
+    private bool _warnedNoClient;
+    private float _sinceTamperCheck;
+    private readonly List<string> _unreportedTampering = new();
+
+    public PlayfabManager()
     {
-        Log.Info($"GrantCurrency {amount} {currencyToGive}");
+        _gold = new ObscuredInt("gold balance", _tamper);
+        _tickets = new ObscuredInt("ticket balance", _tamper);
+        _diamonds = new ObscuredInt("diamond balance", _tamper);
+        _spins = new ObscuredInt("spin balance", _tamper);
+        _tamper.Detected += OnTamperDetected;
     }
+
+    /// <summary>What the guarded values found; other components may guard their own values with it.</summary>
+    public TamperDetector tamper => _tamper;
+
+    protected override void Awake()
+    {
+        _log = Log;
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        Tweens.KillAll(Host, complete: false);
+        AynonLogin();
+        updateButton?.OnClick.AddListener(StoreLinks, this);
+        StartCoroutine(RetryPlayfab());
+    }
+
+    protected override void Update()
+    {
+        _sinceTamperCheck += Time.UnscaledDeltaTime;
+        if (_sinceTamperCheck < 1f) return;
+        _sinceTamperCheck = 0f;
+        _gold.Verify();
+        _tickets.Verify();
+        _diamonds.Verify();
+        _spins.Verify();
+    }
+
+    /// <summary>The one retry of the start-up: 2 s of game time later, a second login if none succeeded yet.</summary>
+    public IEnumerator RetryPlayfab()
+    {
+        yield return Wait.Seconds(2f);
+        if (!playfabInitilized) AynonLogin();
+    }
+
+    // ---- device login ----
+
+    // Bumped when an e-mail login starts: device-login answers of an older epoch are dropped.
+    private int _accountEpoch;
+    private int _deviceLoginsInFlight;
+
+    /// <summary>Logs the device in, creating a guest account on its first start.</summary>
+    public void AynonLogin()
+    {
+        if (_emailLogin != EmailLoginState.None)
+        {
+            // Sent now, it could reach the guest account the e-mail login is leaving.
+            LogInfo("Device login not sent: an e-mail login is on its way");
+            return;
+        }
+        if (!TryClient(out var client)) return;
+        int epoch = _accountEpoch;
+        _deviceLoginsInFlight++;
+        client.LoginWithDeviceId(DeviceKind.Android, App.DeviceId, createAccount: true,
+            Answer<LoginResult>("Device login", result =>
+            {
+                if (DeviceLoginSettled(epoch)) OnLoginSuccess(result);
+            }, settled: () => _deviceLoginsInFlight--),
+            Failure("Device login", error =>
+            {
+                if (DeviceLoginSettled(epoch)) OnError(error);
+            }, settled: () => _deviceLoginsInFlight--));
+    }
+
+    private bool DeviceLoginSettled(int epoch)
+    {
+        bool current = epoch == _accountEpoch;
+        if (!current) LogInfo("Device login answer dropped: an e-mail login has started since it was sent");
+        SendHeldEmailLogin();
+        return current;
+    }
+
+    /// <summary>The device login's success: names, account panels, ids, properties, then the refreshes.</summary>
+    private void OnLoginSuccess(LoginResult result)
+    {
+        var info = result.InfoResultPayload;
+        var name = info.PlayerProfile?.DisplayName;
+        var account = info.AccountInfo;
+        if (!string.IsNullOrEmpty(name))
+        {
+            SetText(displayName_MainMenu, name);
+            SetText(displayName_Profile, name);
+            SetText(displayName_Profile_Reg, name);
+            SetText(PlayerNamePhoton, name);
+            hasDisplayName = true;
+            ShowAccountTexts(account);
+        }
+
+        if (!string.IsNullOrEmpty(account?.Email))
+        {
+            SetShown(userInfo_Guest, false);
+            SetShown(userInfo_Registered, true);
+            hasAccount = true;
+        }
+        else
+        {
+            SetShown(userInfo_Guest, true);
+            SetShown(userInfo_Registered, false);
+            hasAccount = false;
+        }
+
+        SetPlayer(result.PlayerId);
+        GetVirtualCurrencies();
+        GetCars();
+        VersionChecker();
+        playfabInitilized = true;
+        ReportHeldTampering();
+    }
+
+    private void ShowAccountTexts(AccountInfo? account)
+    {
+        SetText(email_registered, account?.Email ?? "");
+        SetText(username_registered, account?.Username ?? "");
+        SetText(dateCreated_registered, account is null ? "" : account.Created.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>Shows the player id, keeps it, and installs it as the local player's "playfabID".</summary>
+    private void SetPlayer(string playerId)
+    {
+        SetText(playerIDDiisplay, playerId);
+        SetText(playerIDDiisplay_registered, playerId);
+        ID = playerId;
+        IDS[PlayerIdProperty] = playerId;
+        BackendSeams.LocalPlayer.Install(IDS);
+    }
+
+    /// <summary>Publishes the selected car's instance id as the local player's "CarInstance".</summary>
+    public void SetCarInstance()
+    {
+        photonInstanceID[CarInstanceProperty] = PFinstanceID;
+        BackendSeams.LocalPlayer.Merge(photonInstanceID);
+    }
+
+    // ---- failures ----
+
+    /// <summary>The shared error handler: the report goes to the log and into the shared error panel.</summary>
+    public void OnError(BackendError error)
+    {
+        LogWarning(error.Report);
+        ShowMessage(error.Report);
+    }
+
+    /// <summary>Shows the shared error panel with a text.</summary>
+    private void ShowMessage(string text)
+    {
+        SetShown(universalErrorMessageUI, true);
+        SetText(universalErrorMessage, text);
+    }
+
+    /// <summary>Closes the shared error panel (its close button).</summary>
+    public void CloseErrorPanel() => SetShown(universalErrorMessageUI, false);
+
+    // ---- anti-tamper ----
+
+    private void OnTamperDetected(string finding)
+    {
+        LogWarning("Tampering found: " + finding);
+        _unreportedTampering.Add(finding);
+        if (ID is not null) ReportHeldTampering();
+    }
+
+    private void ReportHeldTampering()
+    {
+        if (_unreportedTampering.Count == 0 || !TryClient(out var client)) return;
+        foreach (var finding in _unreportedTampering)
+            client.ReportCheater(finding, Answer<EmptyResult>("Tamper report", _ => LogInfo("Tampering reported")), Failure("Tamper report"));
+        _unreportedTampering.Clear();
+    }
+
+    // ---- plumbing ----
+
+    private bool TryClient(out BackendClient client)
+    {
+        client = backend!;
+        if (backend is not null) return true;
+        if (!_warnedNoClient) _log?.Error($"{this} has no backend client; its requests are not sent.");
+        _warnedNoClient = true;
+        return false;
+    }
+
+    /// <summary>A success callback that runs only while this client's scene is alive.</summary>
+    private Action<T> Answer<T>(string what, Action<T> handler, Action? settled = null) => result =>
+    {
+        settled?.Invoke();
+        if (IsGone(what)) return;
+        handler(result);
+    };
+
+    /// <summary>An error callback that runs only while this client's scene is alive (by default <see cref="OnError"/>).</summary>
+    private Action<BackendError> Failure(string what, Action<BackendError>? handler = null, Action? settled = null) => error =>
+    {
+        settled?.Invoke();
+        if (IsGone(what)) return;
+        (handler ?? OnError)(error);
+    };
+
+    private bool IsGone(string what)
+    {
+        if (Exists(this)) return false;
+        _log?.Info($"{what} answer dropped: its scene is gone");
+        return true;
+    }
+
+    private void LogInfo(string text) => _log?.Info(text);
+
+    private void LogWarning(string text) => _log?.Warning(text);
+
+    private static void SetText(Text? text, string value)
+    {
+        if (Exists(text)) text!.Value = value;
+    }
+
+    private static void SetText(InputField? field, string value)
+    {
+        if (Exists(field)) field!.Text = value;
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (GameObject.Exists(go)) go!.SetActive(shown);
+    }
+
+    private static string TextOf(InputField? field) => Exists(field) ? field!.Text : "";
 }

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Tarmaris.Backend;
+
+namespace Tarmaris.Game.Backend;
+
+// Every change of money or items is a backend request; the wallet shows it with the next wallet answer.
+public sealed partial class PlayfabManager
+{
+    public const string BoughtCarBanner = "You have successfully bought the car";
+
+    /// <summary>Grants an amount of a currency through the backend's "GrantCurrencyNew" function.</summary>
+    public void GrantCurrency(int amount, string currencyToGive) =>
+        Cloud(BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, currencyToGive), OnExecuteSuccess);
+
+    public void RouletteRewardGold(int rewardAmount) =>
+        Cloud(BackendNames.RouletteRewardGold, new AmountArgument(rewardAmount), OnRouletteSuccess);
+
+    public void RouletteRewardDiamond(int rewardAmount) =>
+        Cloud(BackendNames.RouletteRewardDiamond, new AmountArgument(rewardAmount), OnRouletteSuccess);
+
+    /// <summary>Gives the player one instance of a catalog item ("GrantItemNew").</summary>
+    public void GrantItem(string ItemIds) =>
+        Cloud(BackendNames.GrantItem, new GrantItemArgument(ItemIds), OnExecuteSuccess);
+
+    /// <summary>Moves gold from the sender (the logged-in player) to the receiver ("SendMoney").</summary>
+    public void SendMoneyCloud(string SenderID, string ReceiverID, int Amount) =>
+        Cloud(BackendNames.SendMoney, new SendMoneyArgument(SenderID, ReceiverID, Amount), OnSendSuccess);
+
+    /// <summary>Takes a car instance from the seller the player has just paid ("RevokeItem").</summary>
+    public void RevokeItem(string sellerID, string instanceID) =>
+        Cloud(BackendNames.RevokeItem, new RevokeItemArgument(sellerID, instanceID), OnRevokeSuccess);
+
+    public void SubtractCurrency(int amount, string VC)
+    {
+        if (TryClient(out var client))
+            client.SubtractUserVirtualCurrency(VC, amount, Answer<ModifyCurrencyResult>("Subtraction", OnSubtractSuccess),
+                Failure("Subtraction"));
+    }
+
+    /// <summary>Buys a catalog item with a virtual currency at its catalog price.</summary>
+    public void PurchaseItemPF(string id, string vc, int price)
+    {
+        if (TryClient(out var client))
+            client.PurchaseItem(id, vc, price, Answer<PurchaseResult>("Purchase", OnPurchaseSuccess), Failure("Purchase"));
+    }
+
+    /// <summary>
+    /// Buys another player's car. "SendMoney" pays the seller out of the buyer's gold; only once it went
+    /// through is the seller's car revoked, and only once that went through is the buyer's car granted, so a
+    /// failed step can neither mint gold nor duplicate a car.
+    /// </summary>
+    public void BuyCar(int amount, string sellerID, string buyerID, string instanceID, string itemID)
+    {
+        Cloud(BackendNames.SendMoney, new SendMoneyArgument(buyerID, sellerID, amount), paid =>
+        {
+            OnSendSuccess(paid);
+            Cloud(BackendNames.RevokeItem, new RevokeItemArgument(sellerID, instanceID), revoked =>
+            {
+                OnRevokeSuccess(revoked);
+                Cloud(BackendNames.GrantItem, new GrantItemArgument(itemID), OnExecuteSuccess);
+            });
+        });
+    }
+
+    private void Cloud(string function, object argument, Action<CloudFunctionResult> onSuccess)
+    {
+        if (TryClient(out var client))
+            client.ExecuteCloudFunction(function, argument, Answer(function, onSuccess), Failure(function));
+    }
+
+    private void OnExecuteSuccess(CloudFunctionResult result)
+    {
+        LogInfo(Describe(result));
+        GetVirtualCurrencies();
+        GetCars();
+    }
+
+    // The wheel asks for its own wallet refresh after a reward.
+    private void OnRouletteSuccess(CloudFunctionResult result) { }
+
+    private void OnSendSuccess(CloudFunctionResult result) => LogInfo(Describe(result));
+
+    private void OnRevokeSuccess(CloudFunctionResult result)
+    {
+        LogInfo(Describe(result));
+        BackendSeams.QueueBanner(Log, BoughtCarBanner);
+    }
+
+    private void OnSubtractSuccess(ModifyCurrencyResult result) { }
+
+    private void OnPurchaseSuccess(PurchaseResult result)
+    {
+        var first = result.Items is { Count: > 0 } items ? items[0].ItemId : result.ItemId;
+        LogInfo("Purchased, " + first);
+        GetVirtualCurrencies();
+    }
+
+    private static string Describe(CloudFunctionResult result) =>
+        $"{result.FunctionName}: {(result.FunctionResult.ValueKind == JsonValueKind.Undefined ? "" : result.FunctionResult.GetRawText())}";
+}

@@ -1,0 +1,253 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Game.Scenes;
+using Tarmaris.Game.Scenes.Common;
+using Tarmaris.Game.Scenes.Garage;
+
+namespace Tarmaris.Game.Tests.Backend;
+
+/// <summary>The real backend service on a free loopback port with its own temporary data folder.</summary>
+public sealed class ServiceFixture : IAsyncLifetime
+{
+    private readonly ConcurrentQueue<string> _log = new();
+    private string _folder = "";
+
+    public BackendHandle Handle { get; private set; } = null!;
+
+    public IEnumerable<string> ServiceLog => _log;
+
+    public async Task InitializeAsync()
+    {
+        _folder = Directory.CreateTempSubdirectory("tarmaris-game-backend-").FullName;
+        Handle = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataFolder = _folder,
+            Port = 0,
+            JoinExisting = false,
+            PasswordIterations = 1000,
+            Log = _log.Enqueue,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Handle.StopAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public BackendClient NewClient(Action<Action> post, HttpMessageHandler? handler = null) =>
+        new(new BackendSettings { ServiceAddress = Handle.BaseAddress, TitleId = BackendOptions.DefaultTitleId, Timeout = TimeSpan.FromSeconds(10) },
+            post, handler ?? new HttpClientHandler());
+
+    /// <summary>A player made straight through the library, outside any game: its client and id.</summary>
+    public async Task<(BackendClient Client, string Id)> NewPlayerAsync(string? displayName = null)
+    {
+        var client = NewClient(a => a());
+        var login = await Call<LoginResult>((ok, fail) =>
+            client.LoginWithDeviceId(DeviceKind.Android, Guid.NewGuid().ToString("N"), true, ok, fail));
+        if (displayName is not null)
+            await Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(displayName, ok, fail));
+        return (client, login.PlayerId);
+    }
+
+    /// <summary>Awaits one library request whose callbacks run on the pool thread.</summary>
+    public static Task<T> Call<T>(Action<Action<T>, Action<BackendError>> send)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        send(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(15));
+    }
+}
+
+/// <summary>
+/// Sits between the library and the service: counts the requests per route, and can hold or fail the next
+/// requests of a route, so a test decides when (and how) the service answers.
+/// </summary>
+public sealed class GatedHandler : DelegatingHandler
+{
+    private readonly ConcurrentDictionary<string, int> _counts = new();
+    private readonly ConcurrentDictionary<string, ConcurrentQueue<Gate>> _gates = new();
+    private int _inFlight;
+    private int _completed;
+
+    public GatedHandler() : base(new HttpClientHandler()) { }
+
+    public int InFlight => Volatile.Read(ref _inFlight);
+    public int Completed => Volatile.Read(ref _completed);
+
+    public int Count(string route) => _counts.GetValueOrDefault(route.TrimStart('/'));
+
+    /// <summary>The next request of the route waits until the returned gate is opened.</summary>
+    public Gate Hold(string route) => Enqueue(route, new Gate(fail: false));
+
+    /// <summary>The next request of the route fails as if the service could not be reached.</summary>
+    public void FailNext(string route) => Enqueue(route, new Gate(fail: true)).Open();
+
+    private Gate Enqueue(string route, Gate gate)
+    {
+        _gates.GetOrAdd(route.TrimStart('/'), _ => new ConcurrentQueue<Gate>()).Enqueue(gate);
+        return gate;
+    }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var route = request.RequestUri!.AbsolutePath.TrimStart('/');
+        Interlocked.Increment(ref _inFlight);
+        _counts.AddOrUpdate(route, 1, (_, n) => n + 1);
+        try
+        {
+            if (_gates.TryGetValue(route, out var queue) && queue.TryDequeue(out var gate))
+            {
+                await gate.Opened.WaitAsync(TimeSpan.FromSeconds(15), cancellationToken);
+                if (gate.Fails)
+                    return new HttpResponseMessage(HttpStatusCode.ServiceUnavailable)
+                    {
+                        Content = new StringContent("""{"error":"ServiceUnavailable","errorMessage":"The backend is down for a moment"}""",
+                            Encoding.UTF8, "application/json"),
+                    };
+            }
+            return await base.SendAsync(request, cancellationToken);
+        }
+        finally
+        {
+            Interlocked.Increment(ref _completed);
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    public sealed class Gate(bool fail)
+    {
+        private readonly TaskCompletionSource _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Fails { get; } = fail;
+        public Task Opened => _opened.Task;
+        public void Open() => _opened.TrySetResult();
+    }
+}
+
+/// <summary>A showroom stand-in: a model anchor with one model, the merged ids, and a count of free-car resets.</summary>
+public sealed class FakeShowroom : IShowroom
+{
+    public FakeShowroom(GameHost host)
+    {
+        Holder = host.CreateObject("CarHolder");
+        host.CreateObject("ShownCar", Holder.Transform);
+    }
+
+    public GameObject Holder { get; }
+    public List<string> Names { get; } = new();
+    public int FreeCarShown { get; private set; }
+    public bool IsAlive => GameObject.Exists(Holder);
+    public Transform? CarHolder => Holder.Transform;
+    public IReadOnlyList<string> CarNames => Names;
+
+    public void UpdateCarList()
+    {
+        foreach (var item in PlayfabManager.instance?.ownedCars ?? Array.Empty<ItemInstance>())
+            if (!Names.Contains(item.ItemId)) Names.Add(item.ItemId);
+    }
+
+    public void ShowFreeCar() => FreeCarShown++;
+}
+
+public sealed class FakeWheel : IPrizeWheel
+{
+    public int Tries = -1;
+    public int Refreshes;
+    public bool IsAlive { get; set; } = true;
+    public int tries { set => Tries = value; }
+    public void InteractableSpin() => Refreshes++;
+}
+
+/// <summary>
+/// One player's game: a host with the account screens of the menu (and the open world's HUD), on a library
+/// client that talks to the fixture's service through a <see cref="GatedHandler"/>.
+/// </summary>
+public sealed class AccountRig : IDisposable
+{
+    private int _posted;
+    private readonly List<string> _opened = new();
+
+    public AccountRig(ServiceFixture service, string? dataFolder = null, string appVersion = "1.0", bool start = true)
+    {
+        Host = new GameHost(new GameHostOptions { DataFolder = dataFolder, AppVersion = appVersion, LinkOpener = _opened.Add });
+        Http = new GatedHandler();
+        Client = service.NewClient(a =>
+        {
+            Interlocked.Increment(ref _posted);
+            Host.MainThread.Post(a);
+        }, Http);
+        var services = new GameServices(Host, new GameSettings(), Client);
+        Host.Scenes.Add(GameScenes.Garage, h =>
+        {
+            var ctx = new SceneContext(h, services, GameScenes.Garage);
+            new GarageBase().Build(ctx);
+            new AccountScreens().Build(ctx);
+        });
+        Host.Scenes.Add(GameScenes.City, h =>
+        {
+            var ctx = new SceneContext(h, services, GameScenes.City);
+            PlaceholderWorld.BuildWorld(ctx);
+            new CityAccountHud().Build(ctx);
+        });
+        if (start) Load(GameScenes.Garage);
+    }
+
+    public GameHost Host { get; }
+    public GatedHandler Http { get; }
+    public BackendClient Client { get; }
+    public PlayfabManager Manager { get; private set; } = null!;
+    public AccountWindows Windows => Manager.GetComponent<AccountWindows>()!;
+    public IReadOnlyList<string> OpenedLinks => _opened;
+
+    /// <summary>Loads a scene now; its backend client wakes, registers and sends its device login.</summary>
+    public PlayfabManager Load(string scene)
+    {
+        Host.Scenes.LoadNow(scene);
+        Manager = Host.FindObjectOfType<PlayfabManager>()!;
+        return Manager;
+    }
+
+    /// <summary>Steps frames without game time passing until the condition holds (answers come on the wall clock).</summary>
+    public void Pump(Func<bool> until, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Timed out waiting for " + what);
+            Host.Step(0f);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Steps until every request sent so far has been answered and its answer handled.</summary>
+    public void Settle()
+    {
+        bool Quiet() => Http.InFlight == 0 && Volatile.Read(ref _posted) >= Http.Completed && Host.MainThread.Pending == 0;
+        // Twice, with a frame between: a handled answer may have sent the next request.
+        for (int i = 0; i < 2; i++)
+        {
+            Pump(Quiet, "the answers");
+            Host.Step(0f);
+        }
+    }
+
+    /// <summary>Logs in and waits for the wallet and owned items of that login.</summary>
+    public AccountRig LoggedIn()
+    {
+        Pump(() => Manager.playfabInitilized, "the device login");
+        Settle();
+        return this;
+    }
+
+    public static string TextOf(Text? t) => t!.Value;
+    public string ErrorText => Manager.universalErrorMessage!.Value;
+    public bool ErrorShown => Manager.universalErrorMessageUI!.ActiveSelf;
+
+    public void Dispose() => Client.Dispose();
+}

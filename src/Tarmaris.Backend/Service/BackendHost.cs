@@ -21,7 +21,7 @@ public static class BackendHost
             return new BackendHandle(running, null);
         }
 
-        var service = BackendService.Create(options);
+        var service = await BackendService.CreateAsync(options).ConfigureAwait(false);
         try
         {
             await service.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -44,7 +44,7 @@ public static class BackendHost
             return new BackendHandle(other, null);
         }
         log($"Port {options.Port} is used by another program; starting the backend on a free port");
-        var fallback = BackendService.Create(options with { Port = 0, JoinExisting = false });
+        var fallback = await BackendService.CreateAsync(options with { Port = 0, JoinExisting = false }).ConfigureAwait(false);
         try
         {
             await fallback.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -64,7 +64,7 @@ internal sealed class BackendService : IAsyncDisposable
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
     /// <summary>Opens (or creates and migrates) the database and reads the content; nothing listens yet.</summary>
-    public static BackendService Create(BackendOptions options)
+    public static async Task<BackendService> CreateAsync(BackendOptions options)
     {
         var content = options.ContentFile is null ? GameContent.LoadDefault() : GameContent.LoadFile(options.ContentFile);
         Directory.CreateDirectory(options.DataFolder);
@@ -72,12 +72,12 @@ internal sealed class BackendService : IAsyncDisposable
         try
         {
             long now = Time.Unix(options.Clock.GetUtcNow());
-            db.WriteAsync(tx =>
+            await db.WriteAsync(tx =>
             {
                 tx.Exec("DELETE FROM sessions WHERE expires_unix <= $1", now);
                 tx.Exec("DELETE FROM reset_tokens WHERE expires_unix <= $1", now);
                 return tx.Exec("DELETE FROM idempotency WHERE created_unix <= $1", now - 86400);
-            }).GetAwaiter().GetResult();
+            }).ConfigureAwait(false);
             return new BackendService(options, content, db);
         }
         catch

@@ -1,0 +1,118 @@
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Game.Shell;
+using Tarmaris.Game.World;
+using Tarmaris.Packages.Notifications;
+
+namespace Tarmaris.Game.Tests.World;
+
+/// <summary>The time endpoint as a test wants it: a settable answer, a failure, or no answer at all.</summary>
+internal sealed class FakeTimeEndpoint : IWebTransport
+{
+    public string Answer = "2024-05-17/10:00:00";
+    public int Status = 200;
+
+    /// <summary>Never answers; the request ends only by its time-out.</summary>
+    public bool Hang;
+
+    public int Calls;
+
+    public Task<WebResponse> GetAsync(string url, IProgress<float> progress, CancellationToken cancel)
+    {
+        Calls++;
+        if (!Hang) return Task.FromResult(new WebResponse(Status, Answer));
+        var never = new TaskCompletionSource<WebResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        cancel.Register(() => never.TrySetCanceled(cancel));
+        return never.Task;
+    }
+}
+
+internal sealed class SilentNotifier : INotifier
+{
+    public void Show(LocalNotification notification) { }
+    public void WithdrawAll() { }
+}
+
+/// <summary>A clock the backend service reads, set by the test.</summary>
+internal sealed class ManualTimeProvider(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now = now;
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>The real backend service on a free loopback port with a temporary data folder and a set clock.</summary>
+internal sealed class TimeService : IAsyncDisposable
+{
+    private readonly DirectoryInfo _folder;
+    private readonly BackendHandle _handle;
+
+    private TimeService(DirectoryInfo folder, BackendHandle handle, ManualTimeProvider clock)
+    {
+        _folder = folder;
+        _handle = handle;
+        Clock = clock;
+    }
+
+    public ManualTimeProvider Clock { get; }
+    public string TimeAddress => _handle.TimeAddress.ToString();
+
+    public static async Task<TimeService> StartAsync(DateTimeOffset now)
+    {
+        var folder = Directory.CreateTempSubdirectory("tarmaris-world-");
+        var clock = new ManualTimeProvider(now);
+        var handle = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataFolder = folder.FullName, Port = 0, JoinExisting = false, Clock = clock, PasswordIterations = 1000,
+        });
+        return new TimeService(folder, handle, clock);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _handle.StopAsync();
+        _folder.Delete(recursive: true);
+    }
+}
+
+internal static class WorldTestSupport
+{
+    public const string TimeUrl = "http://127.0.0.1:9/time";
+
+    /// <summary>A headless host with the game's registrations cleared.</summary>
+    public static GameHost NewHost(IWebTransport? web = null, int seed = 7)
+    {
+        TimeManager.sharedInstance = null;
+        GameManager.instance = null;
+        PlayfabManager.instance = null;
+        var host = new GameHost(new GameHostOptions { RandomSeed = seed, WebTransport = web });
+        LocalNotifications.For(host).Notifier = new SilentNotifier();
+        return host;
+    }
+
+    public static TimeManager Clock(GameHost host, string url = TimeUrl, float timeout = 10f)
+    {
+        TimeManager clock = null!;
+        host.BuildObject("TimeManager", null, g => clock = g.AddComponent<TimeManager>(t => { t._url = url; t.timeoutSeconds = timeout; }));
+        return clock;
+    }
+
+    /// <summary>Steps frames until the web answers have landed (they come through the main-thread queue).</summary>
+    public static void Settle(GameHost host) => host.StepFrames(3);
+
+    /// <summary>
+    /// For answers from a real service on loopback: steps frames of no game time (so no time-out runs) until the
+    /// condition holds, for at most a few seconds of wall time.
+    /// </summary>
+    public static async Task<bool> StepUntilAnswered(GameHost host, Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            host.Step(0f);
+            if (condition()) return true;
+            await Task.Delay(2);
+        }
+        return condition();
+    }
+}

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
 using Tarmaris.Game.Content;
 
 namespace Tarmaris.Game.Showroom;
@@ -11,7 +12,7 @@ namespace Tarmaris.Game.Showroom;
 /// diamonds or tickets. Registers itself as <see cref="instance"/>; the registration and its plain data
 /// outlive the Garage, so the open world reads <see cref="currentCar"/> through it.
 /// </summary>
-public sealed class CarDisplay : Component
+public sealed class CarDisplay : Component, IShowroom
 {
     public const string Gold = "CS";
     public const string Diamonds = "DM";
@@ -74,7 +75,27 @@ public sealed class CarDisplay : Component
     protected override void Awake()
     {
         instance = this;
+        BackendSeams.Showroom = static () => instance;
         _ = Player;
+    }
+
+    // ---- what the backend client reaches ----
+
+    bool IShowroom.IsAlive => Component.Exists(this);
+    Transform? IShowroom.CarHolder => carHolder;
+    IReadOnlyList<string> IShowroom.CarNames => carNames;
+
+    /// <summary>
+    /// After an e-mail login: the free car is shown and selected. Cars bought under the previous account no
+    /// longer count, and no instance of them stays recorded.
+    /// </summary>
+    public void ShowFreeCar()
+    {
+        _bought.Clear();
+        DisplayCar(freeCar);
+        selectedCar = freeCar;
+        RecordInstanceOf(freeCar);
+        CheckSelectedCar();
     }
 
     protected override void Start() => selectedCar = currentCar ?? freeCar;
@@ -85,8 +106,6 @@ public sealed class CarDisplay : Component
         var list = Player.OwnedItemsList;
         var count = list is System.Collections.ICollection c ? c.Count : -1;
         if (ReferenceEquals(list, _seenOwnedList) && count == _seenOwnedCount) return;
-        // The same list emptied is an account change (e-mail login): what was bought before is not this account's.
-        if (ReferenceEquals(list, _seenOwnedList) && count == 0) _bought.Clear();
         _seenOwnedList = list;
         _seenOwnedCount = count;
         UpdateCarList();

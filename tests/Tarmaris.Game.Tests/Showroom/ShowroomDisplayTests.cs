@@ -173,4 +173,24 @@ public class ShowroomDisplayTests
         d.RevertCarToSelected();
         Assert.Same(model, d.ShownModel);
     }
+
+    [Fact]
+    public void The_reset_after_an_e_mail_login_shows_and_selects_the_free_car()
+    {
+        var scene = new ShowroomScene();
+        var d = scene.Display;
+        scene.Player.Answer(("Kaiser_M8", "k"));
+        d.DisplayCar(CarCatalog.Kaiser_M8);
+        d.SelectCar();
+        Tarmaris.Game.Backend.IShowroom seam = d;
+        Assert.True(seam.IsAlive);
+        Assert.Same(d.carHolder, seam.CarHolder);
+        Assert.Contains("Kaiser_M8", seam.CarNames);
+
+        seam.ShowFreeCar();
+        Assert.Same(CarCatalog.Free, d.currentCar);
+        Assert.Same(CarCatalog.Free, d.selectedCar);
+        Assert.Null(scene.Player.PFinstanceID);
+        Assert.Equal("Rivera_Hatch", d.ShownModel!.Name);
+    }
 }

@@ -13,10 +13,10 @@ namespace Tarmaris.Game.Tests.Showroom;
 /// </summary>
 internal sealed class TestPlayer : IShowroomPlayer
 {
-    private readonly BackendClient? _client;
     private List<ItemInstance> _owned = new();
 
-    public TestPlayer(BackendClient? client = null) { _client = client; }
+    /// <summary>The logged-in client the refreshes go to; none for answers handed out by the test.</summary>
+    public BackendClient? Client { get; set; }
 
     public object? OwnedItemsList => _owned;
     public IReadOnlyList<OwnedItem> OwnedItems => _owned.Select(i => new OwnedItem(i.ItemId, i.ItemInstanceId)).ToList();
@@ -40,13 +40,13 @@ internal sealed class TestPlayer : IShowroomPlayer
     public void GetCars()
     {
         CarRefreshes++;
-        _client?.GetUserInventory(r => { _owned = r.Inventory.ToList(); OwnedAnswers++; }, Errors.Add);
+        Client?.GetUserInventory(r => { _owned = r.Inventory.ToList(); OwnedAnswers++; }, Errors.Add);
     }
 
     public void GetVirtualCurrencies()
     {
         WalletRefreshes++;
-        _client?.GetUserInventory(r => Wallet = r.VirtualCurrency, Errors.Add);
+        Client?.GetUserInventory(r => Wallet = r.VirtualCurrency, Errors.Add);
     }
 
     public void OnError(BackendError error) => Errors.Add(error);
@@ -57,11 +57,11 @@ internal sealed class TestPlayer : IShowroomPlayer
 /// <summary>The Garage's base, showroom and store pieces built headless around a <see cref="TestPlayer"/>.</summary>
 internal sealed class ShowroomScene
 {
-    public ShowroomScene(TestPlayer? player = null, BackendClient? backend = null, Action<GameHost>? beforeLoad = null)
+    public ShowroomScene(TestPlayer? player = null, Action<GameHost>? beforeLoad = null)
     {
         Host = new GameHost(new GameHostOptions { RandomSeed = 3 });
         Player = player ?? new TestPlayer();
-        var client = backend ?? new BackendClient(new BackendSettings { ServiceAddress = new Uri("http://127.0.0.1:9/") }, Host.MainThread.Post);
+        var client = new BackendClient(new BackendSettings { ServiceAddress = new Uri("http://127.0.0.1:9/") }, Host.MainThread.Post);
         var services = new GameServices(Host, new GameSettings(), client);
         Host.Scenes.Add(GameScenes.Garage, h =>
         {
@@ -81,6 +81,14 @@ internal sealed class ShowroomScene
     public TestPlayer Player { get; }
     public CarDisplay Display { get; }
     public ScriptableObjectChanger Changer { get; }
+
+    /// <summary>Sends the showroom's and the store's purchases and the player's refreshes through a logged-in client.</summary>
+    public void UseBackend(BackendClient client)
+    {
+        Player.Client = client;
+        Display.backend = client;
+        foreach (var offer in Host.FindObjectsOfType<StoreOffer>(includeInactive: true)) offer.backend = client;
+    }
 
     public Button ButtonNamed(string name) =>
         Host.Objects.First(o => o.Name == name && !o.IsDestroyed && o.GetComponent<Button>() is not null).GetComponent<Button>()!;

@@ -106,13 +106,15 @@ public sealed class StorePiece : IScenePiece
     private static Grants Grants(string itemId) =>
         Catalog.Value.CatalogById.TryGetValue(itemId, out var entry) ? entry.Grants : Tarmaris.Backend.Grants.None;
 
+    private static readonly string[] CurrencyOrder = ["CS", "DM", "TC", "PR"];
+
     /// <summary>A bundle's contents as the catalog hands them out: its cars, then its currencies.</summary>
     public static string Contents(string itemId)
     {
         var grants = Grants(itemId);
         var lines = grants.Items.Select(id => CarCatalog.Find(id)?.DisplayName ?? id).ToList();
-        foreach (var (code, amount) in grants.Currencies)
-            lines.Add($"+{Number(amount)} {CarDisplay.CurrencyName(code)}");
+        foreach (var code in CurrencyOrder.Where(grants.Currencies.ContainsKey).Concat(grants.Currencies.Keys.Except(CurrencyOrder).Order()))
+            lines.Add($"+{Number(grants.Currencies[code])} {CarDisplay.CurrencyName(code)}");
         return string.Join("\n", lines);
     }
 

@@ -193,4 +193,20 @@ public sealed class OverflowTests : BackendTest
         Assert.True(exact.Ok, exact.Body.ToString());
         Assert.Equal(int.MaxValue, await _backend.Balance(player, "CS"));
     }
+
+    [Fact]
+    public async Task A_write_refused_halfway_is_undone_alone_when_it_shares_a_commit()
+    {
+        var rich = await _backend.NewPlayer();
+        var other = await _backend.NewPlayer();
+        // Each pack purchase takes the diamonds, then fails on the gold; the markers in between succeed.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => i % 2 == 0
+            ? _backend.Purchase(rich, "1p5mill_Gold", "DM", 5000)
+            : _backend.Purchase(other, "menu_instagram", "CS", 0)));
+
+        Assert.All(answers.Where((_, i) => i % 2 == 0), a => Assert.Equal("BalanceOverflow", a.Error));
+        Assert.All(answers.Where((_, i) => i % 2 == 1), a => Assert.True(a.Ok));
+        Assert.Equal(5000, await _backend.Balance(rich, "DM"));
+        Assert.Equal(20, (await _backend.Inventory(other)).Inventory.Count);
+    }
 }

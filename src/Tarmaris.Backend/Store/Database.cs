@@ -134,7 +134,15 @@ internal sealed class Database : IDisposable
         {
             batch.Add(first);
             while (batch.Count < MaxBatch && _queue.TryTake(out var next)) batch.Add(next);
-            RunBatch(batch);
+            try
+            {
+                RunBatch(batch);
+            }
+            catch (Exception e)
+            {
+                // The writer thread must outlive any fault, or every later write would hang.
+                foreach (var write in batch) write.Fail(e);
+            }
             foreach (var write in batch) write.Finish();
             batch.Clear();
         }
@@ -165,9 +173,9 @@ internal sealed class Database : IDisposable
                     write.Fail(new InvalidOperationException("the write could not run after a database fault"));
                     continue;
                 }
-                if (!alone) tx.Exec("SAVEPOINT w");
                 try
                 {
+                    if (!alone) tx.Exec("SAVEPOINT w");
                     write.Run(tx);
                     if (!alone) tx.Exec("RELEASE w");
                 }

@@ -19,7 +19,7 @@ public sealed partial class PlayfabManager
             client.GetTitleData(Answer<TitleDataResult>("Version check", OnVersionCheckerRecieved), Failure("Version check"));
     }
 
-    private void OnVersionCheckerRecieved(TitleDataResult result)
+    internal void OnVersionCheckerRecieved(TitleDataResult result)
     {
         var data = result.Data;
         if (data is null || !data.ContainsKey("Unity"))

@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Tarmaris.Backend;
+using Tarmaris.Game.Backend;
+
+namespace Tarmaris.Game.Tests.Backend;
+
+[Collection("Game statics")]
+public class PurchaseTests : IClassFixture<ServiceFixture>
+{
+    private readonly ServiceFixture _service;
+    private readonly List<string> _banners = new();
+
+    public PurchaseTests(ServiceFixture service)
+    {
+        _service = service;
+        BackendSeams.Reset();
+        BackendSeams.QueueBanner = (_, text) => _banners.Add(text);
+    }
+
+    [Fact]
+    public void A_grant_re_reads_the_wallet_and_then_the_owned_items()
+    {
+        using var rig = new AccountRig(_service).LoggedIn();
+        var before = rig.Http.Count(BackendRoutes.Inventory);
+        rig.Manager.GrantCurrency(2000, PlayfabManager.Gold);
+        rig.Settle();
+
+        Assert.Equal(7000, rig.Manager.goldAmount);
+        Assert.Equal(before + 2, rig.Http.Count(BackendRoutes.Inventory));
+        Assert.True(rig.Host.Log.Contains("GrantCurrencyNew: {"));
+    }
+
+    [Fact]
+    public void The_cloud_arguments_go_with_their_exact_keys()
+    {
+        var grant = JsonSerializer.Serialize(new GrantCurrencyArgument(2000, "CS"));
+        var item = JsonSerializer.Serialize(new GrantItemArgument("Agera"));
+        var send = JsonSerializer.Serialize(new SendMoneyArgument("a", "b", 5));
+        var revoke = JsonSerializer.Serialize(new RevokeItemArgument("s", "i"));
+        Assert.Equal("""{"amountTotal":2000,"currencyToGive":"CS"}""", grant);
+        Assert.Equal("""{"ItemIds":"Agera"}""", item);
+        Assert.Equal("""{"SenderID":"a","ReceiverID":"b","Amount":5}""", send);
+        Assert.Equal("""{"sellerID":"s","instanceID":"i"}""", revoke);
+    }
+
+    [Fact]
+    public void A_catalog_purchase_refreshes_only_the_wallet_and_the_marker_shows_at_the_next_owned_items_answer()
+    {
+        using var rig = new AccountRig(_service).LoggedIn();
+        var m = rig.Manager;
+        m.PurchaseItemPF(PlayfabManager.SocialPromoItem, PlayfabManager.Gold, 0);
+        rig.Settle();
+        Assert.True(rig.Host.Log.Contains("Purchased, menu_instagram"));
+        Assert.False(m.OwnsItem(PlayfabManager.SocialPromoItem));
+
+        m.GetCars();
+        rig.Settle();
+        Assert.True(m.OwnsItem(PlayfabManager.SocialPromoItem));
+    }
+
+    [Fact]
+    public void A_gold_pack_bought_with_too_few_diamonds_is_refused_in_the_panel_and_changes_nothing()
+    {
+        using var rig = new AccountRig(_service).LoggedIn();
+        rig.Manager.PurchaseItemPF("150k_Gold", PlayfabManager.Diamonds, 500);
+        rig.Settle();
+        rig.Manager.GetVirtualCurrencies();
+        rig.Settle();
+
+        Assert.StartsWith("PurchaseItem failed:", rig.ErrorText);
+        Assert.Equal((5000, 50), (rig.Manager.goldAmount, rig.Manager.diamoundAmount));
+    }
+
+    private async Task<(BackendClient Client, string Id, string Instance)> SellerWithCarAsync()
+    {
+        var (client, id) = await _service.NewPlayerAsync("Seller");
+        var coupon = await ServiceFixture.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
+        return (client, id, coupon.GrantedItems.Single().ItemInstanceId);
+    }
+
+    private static Task<InventoryResult> InventoryOf(BackendClient client) =>
+        ServiceFixture.Call<InventoryResult>(client.GetUserInventory);
+
+    [Fact]
+    public async Task Buying_another_players_car_pays_the_seller_then_moves_the_car_with_one_banner()
+    {
+        var seller = await SellerWithCarAsync();
+        using var rig = new AccountRig(_service).LoggedIn();
+        var m = rig.Manager;
+
+        m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
+        rig.Settle();
+
+        Assert.Equal(2000, m.goldAmount);
+        Assert.Contains(m.ownedCars, i => i.ItemId == "Brava_Sedan");
+        Assert.Equal(new[] { PlayfabManager.BoughtCarBanner }, _banners);
+        var sold = await InventoryOf(seller.Client);
+        Assert.Empty(sold.Inventory);
+        Assert.Equal(5000 + 3000, sold.VirtualCurrency["CS"]);
+        Assert.False(rig.ErrorShown);
+    }
+
+    [Fact]
+    public async Task A_car_purchase_the_buyer_cannot_pay_stops_at_the_payment_and_moves_nothing()
+    {
+        var seller = await SellerWithCarAsync();
+        using var rig = new AccountRig(_service).LoggedIn();
+        var m = rig.Manager;
+
+        m.BuyCar(999_999, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
+        rig.Settle();
+
+        Assert.StartsWith("ExecuteCloudFunction SendMoney failed:", rig.ErrorText);
+        Assert.Equal(1, rig.Http.Count(BackendRoutes.CloudFunction));
+        Assert.Empty(_banners);
+        var kept = await InventoryOf(seller.Client);
+        Assert.Single(kept.Inventory);
+        Assert.Equal(5000, kept.VirtualCurrency["CS"]);
+        m.GetCars();
+        rig.Settle();
+        Assert.Empty(m.ownedCars);
+        Assert.Equal(5000, m.goldAmount);
+    }
+
+    [Fact]
+    public async Task A_car_that_is_no_longer_the_sellers_keeps_the_buyer_paid_but_grants_nothing()
+    {
+        var seller = await SellerWithCarAsync();
+        using var rig = new AccountRig(_service).LoggedIn();
+        var m = rig.Manager;
+
+        m.BuyCar(1000, seller.Id, m.ID!, "not-an-instance", "Brava_Sedan");
+        rig.Settle();
+
+        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", rig.ErrorText);
+        Assert.Equal(2, rig.Http.Count(BackendRoutes.CloudFunction));
+        Assert.Empty(_banners);
+        Assert.Single((await InventoryOf(seller.Client)).Inventory);
+    }
+
+    [Fact]
+    public void A_spin_reward_and_its_subtraction_refresh_nothing_themselves()
+    {
+        using var rig = new AccountRig(_service).LoggedIn();
+        var reads = rig.Http.Count(BackendRoutes.Inventory);
+        rig.Manager.SubtractCurrency(1, PlayfabManager.Spins);
+        rig.Manager.RouletteRewardGold(500);
+        rig.Manager.RouletteRewardDiamond(5);
+        rig.Settle();
+        Assert.Equal(reads, rig.Http.Count(BackendRoutes.Inventory));
+        Assert.False(rig.ErrorShown);
+
+        rig.Manager.GetVirtualCurrencies();
+        rig.Settle();
+        Assert.Equal((5500, 55, 2), (rig.Manager.goldAmount, rig.Manager.diamoundAmount, rig.Manager.rouletteAmount));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tarmaris.Engine;
+
+namespace Tarmaris.Packages.Vehicles;
+
+/// <summary>
+/// A wheel set a car can be given: its looks and its radius in metres. Immutable; the changeable wheels are
+/// listed in <see cref="ChangeableWheels"/>.
+/// </summary>
+public sealed record WheelModel
+{
+    public WheelModel(string name, float radius, float width, Color tyre, Color rim, int spokes)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (!(radius > 0.1f && radius < 1.5f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, $"wheel '{name}': radius must be between 0.1 and 1.5 m");
+        if (!(width > 0.05f && width < 1f)) throw new ArgumentOutOfRangeException(nameof(width), width, $"wheel '{name}': width must be between 0.05 and 1 m");
+        if (spokes is < 0 or > 12) throw new ArgumentOutOfRangeException(nameof(spokes), spokes, $"wheel '{name}': 0 to 12 spokes");
+        Name = name;
+        Radius = radius;
+        Width = width;
+        Tyre = tyre;
+        Rim = rim;
+        Spokes = spokes;
+    }
+
+    public string Name { get; }
+    public float Radius { get; }
+    public float Width { get; }
+    public Color Tyre { get; }
+    public Color Rim { get; }
+    public int Spokes { get; }
+
+    /// <summary>Name of the object that holds a wheel's looks under its pivot.</summary>
+    public const string VisualName = "Wheel Visual";
+
+    /// <summary>Builds the wheel's looks under <paramref name="pivot"/>: a tyre on its side, the rim and spokes.</summary>
+    public GameObject BuildVisual(Transform pivot, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(pivot);
+        var host = pivot.GameObject.Host;
+        var root = host.CreateObject(VisualName, pivot);
+        // Cylinders stand on Y; the axle runs along X.
+        var side = MathUtil.FromEulerDegrees(new Vector3(0, 0, 90));
+        Part(root, "Tyre", Mesh.Cylinder(radius, Width, 20), Tyre, side, Vector3.Zero);
+        Part(root, "Rim", Mesh.Cylinder(radius * 0.62f, Width + 0.02f, 16), Rim, side, Vector3.Zero);
+        for (var i = 0; i < Spokes; i++)
+        {
+            var angle = i * 360f / Spokes;
+            Part(root, "Spoke", Mesh.Box(new Vector3(Width + 0.04f, radius * 1.1f, radius * 0.12f)), Rim.Multiply(new Color(0.8f, 0.8f, 0.8f)),
+                MathUtil.FromEulerDegrees(new Vector3(angle, 0, 0)), Vector3.Zero);
+        }
+        return root;
+    }
+
+    private static GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Quaternion rotation, Vector3 at)
+    {
+        var go = parent.CreateChild(name, at);
+        go.Transform.LocalRotation = rotation;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
+        return go;
+    }
+}
+
+/// <summary>The wheel sets any car can change to, in a fixed order (entry 4 is the racing set).</summary>
+public static class ChangeableWheels
+{
+    private static readonly Color Rubber = new(0.08f, 0.08f, 0.09f);
+
+    public static IReadOnlyList<WheelModel> All { get; } = new[]
+    {
+        new WheelModel("Street", 0.34f, 0.24f, Rubber, new Color(0.72f, 0.74f, 0.78f), 5),
+        new WheelModel("Sport", 0.35f, 0.26f, Rubber, new Color(0.2f, 0.2f, 0.22f), 6),
+        new WheelModel("Chrome", 0.36f, 0.26f, Rubber, new Color(0.92f, 0.93f, 0.96f), 8),
+        new WheelModel("Offroad", 0.42f, 0.32f, new Color(0.12f, 0.11f, 0.1f), new Color(0.55f, 0.5f, 0.42f), 4),
+        new WheelModel("Racing", 0.36f, 0.3f, Rubber, new Color(0.95f, 0.75f, 0.1f), 10),
+        new WheelModel("Classic", 0.33f, 0.22f, Rubber, new Color(0.85f, 0.85f, 0.8f), 0),
+        new WheelModel("Neon", 0.35f, 0.26f, Rubber, new Color(0.1f, 0.9f, 0.85f), 5),
+        new WheelModel("Black Star", 0.37f, 0.28f, Rubber, new Color(0.05f, 0.05f, 0.06f), 12),
+    };
+}
+
+/// <summary>One wheel of a car: the pivot that steers and rolls, and its radius.</summary>
+public sealed class CarWheel
+{
+    public CarWheel(Transform pivot, bool steers, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(pivot);
+        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "wheel radius must be positive");
+        Pivot = pivot;
+        Steers = steers;
+        Radius = radius;
+    }
+
+    public Transform Pivot { get; }
+    public bool Steers { get; }
+    public float Radius { get; internal set; }
+
+    /// <summary>The wheel set last put on this wheel; null while it keeps the model's own looks.</summary>
+    public WheelModel? Model { get; internal set; }
+}

@@ -12,7 +12,7 @@ namespace Tarmaris.Game.Scenes.Garage;
 public static class ShellSettingsPanel
 {
     public const int SortOrder = 20;
-    private static readonly Vector2 WindowSize = new(720, 610);
+    private static readonly Vector2 WindowSize = new(720, 570);
     private const float RowTop = 84f, RowHeight = 50f, RowGap = 10f, CaptionX = 48f, ControlX = 330f;
 
     public sealed record Switches(

@@ -151,7 +151,7 @@ public static class CarModels
         var wheels = root.CreateChild(WheelsName);
         for (var i = 0; i < 4; i++)
         {
-            var x = (i % 2 == 0 ? -1f : 1f) * (halfW - s.WheelWidth * 0.4f);
+            var x = (i % 2 == 0 ? -1f : 1f) * (halfW - s.WheelWidth * 0.15f);
             var z = (i < 2 ? 1f : -1f) * s.Wheelbase / 2f;
             rig.Wheels.Add(BuildWheel(wheels, WheelNames[i], s, new Vector3(x, s.WheelRadius, z)).Transform);
         }

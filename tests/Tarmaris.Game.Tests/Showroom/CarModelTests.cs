@@ -80,13 +80,13 @@ public class CarModelTests
         var host = new GameHost();
         var frame = host.CreateObject("Flag").AddComponent<Image>();
         Flags.Columbra.PaintOn(frame); // four stripes and an emblem
-        Flags.Lusaria.PaintOn(frame);  // three stripes, no emblem
+        Flags.Castellane.PaintOn(frame); // three stripes, no emblem
 
-        Assert.Equal("flag:Lusaria", frame.Sprite);
+        Assert.Equal("flag:Castellane", frame.Sprite);
         var stripes = frame.Transform.Children.Where(c => c.GameObject.Name.StartsWith(FlagPicture.StripePrefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(4, stripes.Count);
         Assert.Equal(3, stripes.Count(s => s.GameObject.ActiveSelf));
-        Assert.Equal(Flags.Lusaria.Stripes[1], stripes[1].GameObject.GetComponent<Image>()!.Color);
+        Assert.Equal(Flags.Castellane.Stripes[1], stripes[1].GameObject.GetComponent<Image>()!.Color);
         Assert.False(frame.Transform.Find(FlagPicture.EmblemName)!.GameObject.ActiveSelf);
         Assert.Equal(new Vector2(1f / 3f, 0), stripes[1].GameObject.GetComponent<RectTransform>()!.AnchorMin);
     }

@@ -57,6 +57,8 @@ public sealed class ShowroomPiece : IScenePiece
         var host = ctx.Host;
         var stage = host.CreateObject("Showroom Stage");
         var table = stage.CreateChild("Turntable");
+        // Starts turned, so the first look at a car is from its front corner.
+        table.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 35f, 0));
         table.AddComponent<ShowroomTurntable>();
         var disc = table.CreateChild("Disc", new Vector3(0, 0.06f, 0));
         disc.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder(3.4f, 0.12f, 48); r.Material = new Material(Color.FromHex("#2A2F3A")); });
@@ -75,11 +77,14 @@ public sealed class ShowroomPiece : IScenePiece
             lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Intensity = 1.4f; l.Range = 12f; l.Color = new Color(1f, 0.96f, 0.9f); });
         }
 
-        var target = stage.CreateChild("Camera Target", new Vector3(0, 0.7f, 0));
+        // The orbit keeps the distance the camera has when the scene starts: close enough to fill the view.
+        var camera = ctx.Find<Camera>("MainCamera");
+        var target = stage.CreateChild("Camera Target", new Vector3(0, 0.55f, 0));
+        if (camera is not null) camera.Transform.Position = target.Transform.Position + new Vector3(0, 1.3f, -6.3f);
         stage.AddComponent<RotateCamera>(c =>
         {
             c.target = target.Transform;
-            c.mainCamera = ctx.Find<Camera>("MainCamera");
+            c.mainCamera = camera;
         });
     }
 

@@ -32,7 +32,9 @@ public sealed class StorePiece : IScenePiece
         var canvas = ctx.Get<Canvas>("MainCanvas");
         var player = ctx.Find<IShowroomPlayer>(ShowroomPiece.PlayerKey);
 
-        var root = UiFactory.Group(canvas, "Store");
+        // Its own canvas above the main one, so the open store covers every other piece's controls.
+        var storeCanvas = UiFactory.Canvas(ctx.Host, "StoreCanvas", sortOrder: 10);
+        var root = UiFactory.Group(storeCanvas, "Store");
         root.Stretch();
         UiFactory.Backdrop(root, "Backdrop");
         var window = UiFactory.Window(root, "StoreWindow", "DIAMOND STORE", new Vector2(1180, 610), out var close);

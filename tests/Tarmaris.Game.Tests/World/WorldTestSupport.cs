@@ -85,6 +85,8 @@ internal static class WorldTestSupport
         TimeManager.sharedInstance = null;
         GameManager.instance = null;
         PlayfabManager.instance = null;
+        Roulette.instance = null;
+        BackendSeams.Reset();
         var host = new GameHost(new GameHostOptions { RandomSeed = seed, WebTransport = web });
         LocalNotifications.For(host).Notifier = new SilentNotifier();
         return host;

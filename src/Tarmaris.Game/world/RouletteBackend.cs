@@ -1,0 +1,71 @@
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+
+namespace Tarmaris.Game.World;
+
+/// <summary>What the prize wheel needs of the backend client: the spin balance, the owned items and its requests.</summary>
+public interface IRouletteBackend
+{
+    /// <summary>A backend client is registered and can send.</summary>
+    bool IsReady { get; }
+
+    /// <summary>The "PR" balance of the last wallet answer.</summary>
+    int Spins { get; }
+
+    /// <summary>Whether the last owned-items answer lists the catalog item.</summary>
+    bool Owns(string itemId);
+
+    /// <summary>Subtracts one "PR"; exactly one of the callbacks runs when the backend has answered.</summary>
+    void PaySpin(Action paid, Action failed);
+
+    void RewardGold(int amount);
+    void RewardDiamond(int amount);
+    void GrantItem(string itemId);
+    void RefreshWallet();
+}
+
+/// <summary>
+/// The wheel's way to the registered backend client <see cref="PlayfabManager.instance"/>. The spin's subtraction
+/// goes through the client's library session with callbacks of its own, so the wheel can hold the prize until the
+/// spin is paid; its failure is reported through the client's shared error panel like every other request.
+/// </summary>
+public sealed class PlayfabRouletteBackend : IRouletteBackend
+{
+    private readonly Log _log;
+
+    public PlayfabRouletteBackend(Log log) { _log = log; }
+
+    private static PlayfabManager? Client => Component.Exists(PlayfabManager.instance) ? PlayfabManager.instance : null;
+
+    public bool IsReady => Client is { backend: not null };
+
+    public int Spins => Client?.rouletteAmount ?? 0;
+
+    public bool Owns(string itemId) => Client?.OwnsItem(itemId) ?? false;
+
+    public void PaySpin(Action paid, Action failed)
+    {
+        var client = Client;
+        if (client?.backend is not { } library)
+        {
+            _log.Warning("The spin can not be paid: no backend client in this scene.");
+            failed();
+            return;
+        }
+        library.SubtractUserVirtualCurrency(PlayfabManager.Spins, 1, _ => paid(), error =>
+        {
+            if (Component.Exists(client)) client.OnError(error);
+            else _log.Warning(error.Report);
+            failed();
+        });
+    }
+
+    public void RewardGold(int amount) => Client?.RouletteRewardGold(amount);
+
+    public void RewardDiamond(int amount) => Client?.RouletteRewardDiamond(amount);
+
+    public void GrantItem(string itemId) => Client?.GrantItem(itemId);
+
+    public void RefreshWallet() => Client?.GetVirtualCurrencies();
+}

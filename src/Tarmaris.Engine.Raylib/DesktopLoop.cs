@@ -140,7 +140,7 @@ public static class DesktopLoop
         height = Math.Max(1, height);
         if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
         var s = MathF.Min(monitorWidth / (float)width, monitorHeight / (float)height);
-        return (Math.Max(1, (int)MathF.Floor(width * s)), Math.Max(1, (int)MathF.Floor(height * s)));
+        return (Math.Clamp((int)MathF.Round(width * s), 1, monitorWidth), Math.Clamp((int)MathF.Round(height * s), 1, monitorHeight));
     }
 
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();

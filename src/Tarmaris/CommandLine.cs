@@ -67,6 +67,13 @@ public sealed record CommandLine
                     break;
                 default:
                     rest.Add(arg);
+                    if (!IsSetting(arg, out var takesNext))
+                        throw new UsageException($"'{arg}' is neither an option nor a setting (settings look like --Section:Key=value).");
+                    if (takesNext)
+                    {
+                        if (i + 1 >= args.Count) throw new UsageException($"the setting {arg} needs a value.");
+                        rest.Add(args[++i]);
+                    }
                     break;
             }
         }
@@ -81,6 +88,18 @@ public sealed record CommandLine
         var eq = arg.IndexOf('=');
         var head = eq < 0 ? arg : arg[..eq];
         return WithValue.Contains(head, StringComparer.Ordinal) ? (head, eq < 0 ? null : arg[(eq + 1)..]) : (arg, null);
+    }
+
+    /// <summary>--Section:Key=value, --Section:Key value, /Section:Key=value or Section:Key=value: every setting has a section.</summary>
+    private static bool IsSetting(string arg, out bool takesNext)
+    {
+        var dashed = arg.StartsWith("--", StringComparison.Ordinal) ? 2 : arg.StartsWith('/') ? 1 : 0;
+        var body = arg[dashed..];
+        var eq = body.IndexOf('=');
+        var key = eq < 0 ? body : body[..eq];
+        takesNext = dashed > 0 && eq < 0;
+        var colon = key.IndexOf(':');
+        return colon > 0 && colon < key.Length - 1 && (dashed > 0 || eq > 0);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)

@@ -124,4 +124,31 @@ public class ShellSceneTests
         Named<Button>(host, "RetryButton").Click();
         Assert.True(host.StepUntil(() => !panel.ActiveSelf, 60));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_garage_offers_the_daily_reward_one_way_only(bool withChest)
+    {
+        var host = NewHost();
+        var services = new GameServices(host, new GameSettings());
+        host.Scenes.Add(GameScenes.Garage, h =>
+        {
+            var ctx = new SceneContext(h, services, GameScenes.Garage);
+            new Tarmaris.Game.Scenes.Garage.GarageBase().Build(ctx);
+            new Tarmaris.Game.Scenes.Common.GarageShellCommon().Build(ctx);
+            new Tarmaris.Game.Scenes.Garage.ShellMenu().Build(ctx);
+            if (withChest)
+            {
+                var chest = h.CreateObject("Chest");
+                chest.SetActive(false);
+                chest.AddComponent<Tarmaris.Game.World.DailyReward>();
+            }
+            new Tarmaris.Game.Scenes.Garage.GarageShellLateWiring().Build(ctx);
+        });
+        host.Scenes.LoadNow(GameScenes.Garage);
+        var timer = host.FindObjectOfType<Tarmaris.Game.World.TimerButtonScript>(includeInactive: true)!;
+        Assert.Equal(withChest, !timer.GameObject.ActiveSelf);
+        Assert.Equal(withChest ? null : timer, GameManager.instance!.timerRef);
+    }
 }

@@ -116,7 +116,11 @@ public sealed class ShellMenu : IScenePiece
     }
 }
 
-/// <summary>The menu's late wiring: the play button loads the open world, after any step other pieces bound to it.</summary>
+/// <summary>
+/// The menu's late wiring: the play button loads the open world, after any step other pieces bound to it. The
+/// daily reward is offered one way only: when the scene holds the daily-reward chest, the timer button goes
+/// (the chest schedules its own notification), so the reward cannot be claimed twice a day.
+/// </summary>
 public sealed class GarageShellLateWiring : ShellLateWiring
 {
     public override string Scene => GameScenes.Garage;
@@ -124,6 +128,12 @@ public sealed class GarageShellLateWiring : ShellLateWiring
     public override void Build(SceneContext ctx)
     {
         base.Build(ctx);
-        Bind.Click(ctx.Get<Button>("PlayButton"), ctx.Get<GameManager>("GameManager"), nameof(GameManager.PlayButton), GameScenes.City);
+        var manager = ctx.Get<GameManager>("GameManager");
+        if (ctx.Host.FindObjectOfType<DailyReward>(includeInactive: true) is not null)
+        {
+            ctx.Get<TimerButtonScript>("TimerButton").GameObject.SetActive(false);
+            manager.timerRef = null;
+        }
+        Bind.Click(ctx.Get<Button>("PlayButton"), manager, nameof(GameManager.PlayButton), GameScenes.City);
     }
 }

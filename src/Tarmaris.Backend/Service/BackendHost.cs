@@ -65,17 +65,30 @@ public static class BackendHost
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             if (attempt > 0) await Task.Delay(300, cancellationToken).ConfigureAwait(false);
+            HttpResponseMessage response;
             try
             {
-                var health = await http.GetFromJsonAsync<HealthResponse>(new Uri(address, BackendRoutes.Health.TrimStart('/')),
-                    Wire.Options, cancellationToken).ConfigureAwait(false);
-                if (health is { Service: BackendNames.ServiceName } && health.TitleId == options.TitleId) return address;
-                return null;
+                response = await http.GetAsync(new Uri(address, BackendRoutes.Health.TrimStart('/')), cancellationToken)
+                    .ConfigureAwait(false);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
-                                          or NotSupportedException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                // Nothing there yet, or something that is not our backend.
+                continue; // nothing answers yet: the other starter may still be getting ready
+            }
+            // Something answered: it is our backend of this title, or it is not, and waiting will not change that.
+            using (response)
+            {
+                try
+                {
+                    var health = response.IsSuccessStatusCode
+                        ? await response.Content.ReadFromJsonAsync<HealthResponse>(Wire.Options, cancellationToken).ConfigureAwait(false)
+                        : null;
+                    return health is { Service: BackendNames.ServiceName } && health.TitleId == options.TitleId ? address : null;
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or HttpRequestException)
+                {
+                    return null;
+                }
             }
         }
         return null;

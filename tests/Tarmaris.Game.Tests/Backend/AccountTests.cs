@@ -5,24 +5,18 @@ using Tarmaris.Game.Scenes;
 
 namespace Tarmaris.Game.Tests.Backend;
 
-[Collection("Game statics")]
-public class AccountTests : IClassFixture<ServiceFixture>
+public class AccountTests : BackendTest
 {
     private const string Password = "secret12";
-    private readonly ServiceFixture _service;
 
-    public AccountTests(ServiceFixture service)
-    {
-        _service = service;
-        BackendSeams.Reset();
-    }
+    public AccountTests(ServiceFixture service) : base(service) { }
 
     private static string Unique(string prefix) => prefix + Guid.NewGuid().ToString("N")[..10];
 
     /// <summary>An e-mail account made on some other device, with or without a display name.</summary>
     private async Task<(string Id, string Email)> RegisteredElsewhereAsync(string? name)
     {
-        var (client, id) = await _service.NewPlayerAsync(name);
+        var (client, id) = await Service.NewPlayerAsync(name);
         var email = Unique("driver") + "@example.com";
         await ServiceFixture.Call<AddUsernamePasswordResult>((ok, fail) =>
             client.AddUsernamePassword(Unique("u"), email, Password, ok, fail));
@@ -40,7 +34,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     [InlineData("123456", true)]
     public void A_password_of_five_characters_is_refused_on_the_device_and_six_are_sent(string password, bool sent)
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.regEmailInput!.Text = Unique("reg") + "@example.com";
         m.regUsername!.Text = Unique("u");
@@ -71,7 +65,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     public async Task An_email_login_on_a_new_device_takes_over_the_account_resets_the_showroom_and_links_the_device()
     {
         var (id, email) = await RegisteredElsewhereAsync("Racer");
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var showroom = new FakeShowroom(rig.Host);
         BackendSeams.Showroom = () => showroom;
         var m = rig.Manager;
@@ -114,7 +108,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     public async Task An_email_login_into_an_account_without_a_name_shows_Guest_and_opens_the_popup()
     {
         var (_, email) = await RegisteredElsewhereAsync(null);
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.nameMainMenuInput!.Text = "Temporary";
         m.SubmitNameButtonMainMenu();
@@ -136,7 +130,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     public async Task A_device_login_still_on_its_way_when_the_email_login_starts_is_dropped_and_cannot_restore_the_guest()
     {
         var (id, email) = await RegisteredElsewhereAsync("Late");
-        using var rig = new AccountRig(_service, start: false);
+        using var rig = new AccountRig(Service, start: false);
         var held = rig.Http.Hold(BackendRoutes.LoginDevice);
         var m = rig.Load(GameScenes.Garage);
         rig.Pump(() => rig.Http.Count(BackendRoutes.LoginDevice) == 1, "the device login");
@@ -167,7 +161,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     public async Task A_wrong_password_is_reported_and_leaves_the_account_and_later_logins_as_they_were()
     {
         var (_, email) = await RegisteredElsewhereAsync("Someone");
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         var guest = m.ID;
         TypeLogin(m, email, "wrong-password");
@@ -186,7 +180,7 @@ public class AccountTests : IClassFixture<ServiceFixture>
     public async Task The_password_reset_sends_a_recovery_mail_to_the_login_forms_address()
     {
         var (_, email) = await RegisteredElsewhereAsync("Forgetful");
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         rig.Manager.logEmail!.Text = email;
         rig.Windows.OpenProfile();
         rig.Windows.ShowLogin();
@@ -194,14 +188,14 @@ public class AccountTests : IClassFixture<ServiceFixture>
         rig.Settle();
 
         Assert.True(rig.Host.Log.Contains("Password reset successfully send"));
-        Assert.Contains(_service.ServiceLog, l => l.StartsWith("Account recovery mail #", StringComparison.Ordinal));
+        Assert.Contains(Service.ServiceLog, l => l.StartsWith("Account recovery mail #", StringComparison.Ordinal));
         Assert.False(rig.ErrorShown);
     }
 
     [Fact]
     public void The_account_views_follow_the_last_device_login()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         rig.Windows.OpenProfile();
         Assert.True(m.userInfo_Guest!.ActiveSelf);

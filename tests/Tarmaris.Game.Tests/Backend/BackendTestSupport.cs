@@ -251,3 +251,16 @@ public sealed class AccountRig : IDisposable
 
     public void Dispose() => Client.Dispose();
 }
+
+/// <summary>Game tests against the service: one service per class, the backend's seams back to their defaults.</summary>
+[Collection("Game statics")]
+public abstract class BackendTest : IClassFixture<ServiceFixture>
+{
+    protected BackendTest(ServiceFixture service)
+    {
+        Service = service;
+        BackendSeams.Reset();
+    }
+
+    protected ServiceFixture Service { get; }
+}

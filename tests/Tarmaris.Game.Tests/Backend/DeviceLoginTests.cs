@@ -5,21 +5,15 @@ using Tarmaris.Game.Scenes;
 
 namespace Tarmaris.Game.Tests.Backend;
 
-[Collection("Game statics")]
-public class DeviceLoginTests : IClassFixture<ServiceFixture>
+public class DeviceLoginTests : BackendTest
 {
-    private readonly ServiceFixture _service;
 
-    public DeviceLoginTests(ServiceFixture service)
-    {
-        _service = service;
-        BackendSeams.Reset();
-    }
+    public DeviceLoginTests(ServiceFixture service) : base(service) { }
 
     [Fact]
     public void A_first_start_makes_a_guest_shows_its_id_and_publishes_it_as_playfabID()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
 
         Assert.Same(m, PlayfabManager.instance);
@@ -48,7 +42,7 @@ public class DeviceLoginTests : IClassFixture<ServiceFixture>
     public void The_start_up_retries_once_at_two_seconds_only_when_no_login_succeeded(
         Timing timing, int deviceLogins, bool loggedIn, int inventoryReads)
     {
-        using var rig = new AccountRig(_service, start: false);
+        using var rig = new AccountRig(Service, start: false);
         var first = timing == Timing.PendingAtRetry ? rig.Http.Hold(BackendRoutes.LoginDevice) : null;
         if (timing is Timing.FirstFails or Timing.BothFail) rig.Http.FailNext(BackendRoutes.LoginDevice);
         if (timing is Timing.BothFail) rig.Http.FailNext(BackendRoutes.LoginDevice);
@@ -82,7 +76,7 @@ public class DeviceLoginTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_failed_request_shows_its_report_in_the_shared_panel_until_the_player_closes_it()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         rig.Manager.PurchaseItemPF("Brava_Sedan", "CS", 1);
         rig.Pump(() => rig.ErrorShown, "the refusal");
 
@@ -95,7 +89,7 @@ public class DeviceLoginTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_registered_name_and_email_show_on_the_next_start_with_the_registered_panel()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.nameMainMenuInput!.Text = "Nightrider";
         m.SubmitNameButtonMainMenu();
@@ -127,7 +121,7 @@ public class DeviceLoginTests : IClassFixture<ServiceFixture>
     [Fact]
     public void SetCarInstance_merges_the_selected_car_into_the_installed_table_which_keeps_it_across_logins()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.PFinstanceID = "instance-7";
         m.SetCarInstance();
@@ -149,7 +143,7 @@ public class DeviceLoginTests : IClassFixture<ServiceFixture>
     [Fact]
     public void Answers_for_a_client_whose_scene_is_gone_are_dropped_with_a_log_line()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var old = rig.Manager;
         var held = rig.Http.Hold(BackendRoutes.Inventory);
         old.GetVirtualCurrencies();

@@ -4,23 +4,19 @@ using Tarmaris.Game.Backend;
 
 namespace Tarmaris.Game.Tests.Backend;
 
-[Collection("Game statics")]
-public class PurchaseTests : IClassFixture<ServiceFixture>
+public class PurchaseTests : BackendTest
 {
-    private readonly ServiceFixture _service;
     private readonly List<string> _banners = new();
 
-    public PurchaseTests(ServiceFixture service)
+    public PurchaseTests(ServiceFixture service) : base(service)
     {
-        _service = service;
-        BackendSeams.Reset();
         BackendSeams.QueueBanner = (_, text) => _banners.Add(text);
     }
 
     [Fact]
     public void A_grant_re_reads_the_wallet_and_then_the_owned_items()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var before = rig.Http.Count(BackendRoutes.Inventory);
         rig.Manager.GrantCurrency(2000, PlayfabManager.Gold);
         rig.Settle();
@@ -46,7 +42,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_catalog_purchase_refreshes_only_the_wallet_and_the_marker_shows_at_the_next_owned_items_answer()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.PurchaseItemPF(PlayfabManager.SocialPromoItem, PlayfabManager.Gold, 0);
         rig.Settle();
@@ -61,7 +57,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_gold_pack_bought_with_too_few_diamonds_is_refused_in_the_panel_and_changes_nothing()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         rig.Manager.PurchaseItemPF("150k_Gold", PlayfabManager.Diamonds, 500);
         rig.Settle();
         rig.Manager.GetVirtualCurrencies();
@@ -73,7 +69,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
 
     private async Task<(BackendClient Client, string Id, string Instance)> SellerWithCarAsync()
     {
-        var (client, id) = await _service.NewPlayerAsync("Seller");
+        var (client, id) = await Service.NewPlayerAsync("Seller");
         var coupon = await ServiceFixture.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
         return (client, id, coupon.GrantedItems.Single().ItemInstanceId);
     }
@@ -85,7 +81,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     public async Task Buying_another_players_car_pays_the_seller_then_moves_the_car_with_one_banner()
     {
         var seller = await SellerWithCarAsync();
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
 
         m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
@@ -104,7 +100,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     public async Task A_car_purchase_the_buyer_cannot_pay_stops_at_the_payment_and_moves_nothing()
     {
         var seller = await SellerWithCarAsync();
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
 
         m.BuyCar(999_999, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
@@ -126,7 +122,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     public async Task A_car_that_is_no_longer_the_sellers_keeps_the_buyer_paid_but_grants_nothing()
     {
         var seller = await SellerWithCarAsync();
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
 
         m.BuyCar(1000, seller.Id, m.ID!, "not-an-instance", "Brava_Sedan");
@@ -141,7 +137,7 @@ public class PurchaseTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_spin_reward_and_its_subtraction_refresh_nothing_themselves()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var reads = rig.Http.Count(BackendRoutes.Inventory);
         rig.Manager.SubtractCurrency(1, PlayfabManager.Spins);
         rig.Manager.RouletteRewardGold(500);

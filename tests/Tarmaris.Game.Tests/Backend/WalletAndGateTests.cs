@@ -5,16 +5,10 @@ using Tarmaris.Game.Scenes;
 
 namespace Tarmaris.Game.Tests.Backend;
 
-[Collection("Game statics")]
-public class WalletAndGateTests : IClassFixture<ServiceFixture>
+public class WalletAndGateTests : BackendTest
 {
-    private readonly ServiceFixture _service;
 
-    public WalletAndGateTests(ServiceFixture service)
-    {
-        _service = service;
-        BackendSeams.Reset();
-    }
+    public WalletAndGateTests(ServiceFixture service) : base(service) { }
 
     private static Button Gated(AccountRig rig, string name) => rig.Host.Find(name)!.GetComponent<Button>()!;
 
@@ -23,7 +17,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     {
         var wheel = new FakeWheel();
         BackendSeams.PrizeWheel = wheel;
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
 
         Assert.Equal((5000, 50, 1, 3), (m.goldAmount, m.diamoundAmount, m.ticketAmount, m.rouletteAmount));
@@ -38,7 +32,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [Fact]
     public void In_the_open_world_the_wallet_updates_and_leaves_the_wheel_alone()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var wheel = new FakeWheel();
         BackendSeams.PrizeWheel = wheel;
         var m = rig.Load(GameScenes.City);
@@ -54,7 +48,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_balance_of_millions_shows_every_digit_and_a_refresh_lands_only_with_its_answer()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         for (int i = 0; i < 30; i++) m.GrantCurrency(100_000, PlayfabManager.Gold);
         rig.Settle();
@@ -74,7 +68,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_guest_without_a_name_gets_the_popup_and_disabled_menu_buttons_until_the_popup_sets_one()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         var leaderboard = Gated(rig, "LeaderboardButton");
 
@@ -105,7 +99,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [Fact]
     public void A_name_set_in_the_profile_opens_the_gate_only_with_the_next_owned_items_answer()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.nameInput!.Text = "Sideways";
         m.SubmitNameButton();
@@ -128,7 +122,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [InlineData("ab")]
     public void A_refused_name_shows_the_backend_report_and_changes_no_gate(string name)
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.nameMainMenuInput!.Text = name;
         m.SubmitNameButtonMainMenu();
@@ -143,7 +137,7 @@ public class WalletAndGateTests : IClassFixture<ServiceFixture>
     [Fact]
     public void The_gate_skips_buttons_whose_objects_are_gone()
     {
-        using var rig = new AccountRig(_service).LoggedIn();
+        using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         var extra = rig.Host.CreateObject("Extra").AddComponent<Button>();
         m.buttonsToControll.Add(extra);

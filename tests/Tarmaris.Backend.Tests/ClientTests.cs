@@ -46,7 +46,7 @@ public sealed class ClientTests : BackendTest
     private readonly MainThread _main = new();
 
     private BackendClient Client(HttpMessageHandler? handler = null) =>
-        new(new BackendSettings { ServiceAddress = _backend.Handle.BaseAddress }, _main.Post, handler);
+        new(_backend.Handle.ClientSettings, _main.Post, handler);
 
     /// <summary>Runs one operation and returns what its callback got.</summary>
     private async Task<(T? Result, BackendError? Error)> Call<T>(Action<Action<T>, Action<BackendError>> operation) where T : class

@@ -18,14 +18,14 @@ public static class BackendHost
         if (mayJoin && await FindExistingAsync(options, attempts: 1, cancellationToken).ConfigureAwait(false) is Uri running)
         {
             log($"Joining the backend already running at {running}");
-            return new BackendHandle(running, null);
+            return new BackendHandle(running, options.TitleId, null);
         }
 
         var service = await BackendService.CreateAsync(options).ConfigureAwait(false);
         try
         {
             await service.StartAsync(cancellationToken).ConfigureAwait(false);
-            return new BackendHandle(service.BaseAddress, service);
+            return new BackendHandle(service.BaseAddress, options.TitleId, service);
         }
         catch (IOException) when (mayJoin)
         {
@@ -41,14 +41,14 @@ public static class BackendHost
         if (await FindExistingAsync(options, attempts: 10, cancellationToken).ConfigureAwait(false) is Uri other)
         {
             log($"Joining the backend already running at {other}");
-            return new BackendHandle(other, null);
+            return new BackendHandle(other, options.TitleId, null);
         }
         log($"Port {options.Port} is used by another program; starting the backend on a free port");
         var fallback = await BackendService.CreateAsync(options with { Port = 0, JoinExisting = false }).ConfigureAwait(false);
         try
         {
             await fallback.StartAsync(cancellationToken).ConfigureAwait(false);
-            return new BackendHandle(fallback.BaseAddress, fallback);
+            return new BackendHandle(fallback.BaseAddress, options.TitleId, fallback);
         }
         catch
         {
@@ -100,9 +100,10 @@ public sealed class BackendHandle : IAsyncDisposable
 {
     private BackendService? _service;
 
-    internal BackendHandle(Uri baseAddress, BackendService? service)
+    internal BackendHandle(Uri baseAddress, string titleId, BackendService? service)
     {
         BaseAddress = baseAddress;
+        ClientSettings = new BackendSettings { ServiceAddress = baseAddress, TitleId = titleId };
         _service = service;
         Joined = service is null;
     }
@@ -113,11 +114,14 @@ public sealed class BackendHandle : IAsyncDisposable
     /// <summary>True when another process (or host) runs the service and this handle only points at it.</summary>
     public bool Joined { get; }
 
+    /// <summary>Settings for a <see cref="BackendClient"/> of this service and title.</summary>
+    public BackendSettings ClientSettings { get; }
+
     /// <summary>The time endpoint: a plain-text "yyyy-MM-dd/HH:mm:ss" UTC answer.</summary>
-    public Uri TimeAddress => new(BaseAddress, BackendRoutes.Time.TrimStart('/'));
+    public Uri TimeAddress => ClientSettings.TimeAddress;
 
     /// <summary>The health endpoint, usable as the connectivity probe's address.</summary>
-    public Uri HealthAddress => new(BaseAddress, BackendRoutes.Health.TrimStart('/'));
+    public Uri HealthAddress => ClientSettings.HealthAddress;
 
     /// <summary>Stops the service this process started; requests in flight finish first. Joined: does nothing.</summary>
     public async Task StopAsync()

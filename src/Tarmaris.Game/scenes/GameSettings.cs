@@ -26,6 +26,7 @@ public sealed record GameSettings
     public string YoutubeLink { get; init; } = "https://video.example.com/tarmaris";
     public string DiscordLink { get; init; } = "https://chat.example.com/tarmaris";
     public string FacebookLink { get; init; } = "https://friends.example.com/tarmaris";
+    public string TiktokLink { get; init; } = "https://clips.example.com/tarmaris";
 
     /// <summary>The app version compared with the published one.</summary>
     public string AppVersion { get; init; } = "1.0";

@@ -41,7 +41,7 @@ public sealed class ShellMenu : IScenePiece
                 o.facebookLink = ctx.Settings.FacebookLink;
                 o.discordLink = ctx.Settings.DiscordLink;
                 // The short-video page: the settings carry it as the video link.
-                o.tiktokLink = ctx.Settings.YoutubeLink;
+                o.tiktokLink = ctx.Settings.TiktokLink;
             }));
         settings.AddComponent<RequestPermissionScript>();
         var panel = ShellSettingsPanel.Build(ctx, switches);

@@ -1,0 +1,22 @@
+using Tarmaris.Engine;
+using Tarmaris.Game.Showroom;
+
+namespace Tarmaris.Game.Scenes.Garage;
+
+/// <summary>
+/// The Garage's way out: the play button first puts the showroom back on the selected car and readies it for the
+/// map, so the car spawned in the city is the one chosen, never an unowned car being browsed; the scene load that
+/// the shell binds last follows.
+/// </summary>
+public sealed class GarageLeavePath : IScenePiece
+{
+    public string Scene => GameScenes.Garage;
+    public int Order => 850;
+
+    public void Build(SceneContext ctx)
+    {
+        var play = ctx.Get<Button>("PlayButton");
+        var showroom = ctx.Get<CarDisplay>("CarDisplay");
+        Bind.Click(play, showroom, nameof(CarDisplay.LeaveShowroom));
+    }
+}

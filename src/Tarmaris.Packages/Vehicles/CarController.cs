@@ -540,8 +540,7 @@ public sealed class CarController : Component, IVehicleWorldMember
 
     private void RefreshRemote()
     {
-        if (_view is null || !Exists(_view)) _view = NetworkView.Get(GameObject);
-        var remote = RemoteCopyOverride ?? (_view is { ViewId: > 0 } v && !v.IsMine);
+        var remote = NetworkCopies.IsCopy(GameObject, ref _view, RemoteCopyOverride);
         if (remote != _remote) SwitchRemote(remote);
     }
 

@@ -44,13 +44,13 @@ public static class CarFactory
         ArgumentNullException.ThrowIfNull(root);
         var size = new Vector3(1.8f, 1.35f, 4.1f);
         var model = root.CreateChild("Model");
-        Box(model, "Body", new Vector3(1.8f, 0.62f, 4.1f), new Vector3(0f, 0.55f, 0f), paint);
-        Box(model, "Cabin", new Vector3(1.5f, 0.55f, 2.1f), new Vector3(0f, 1.1f, -0.25f), new Color(0.12f, 0.16f, 0.22f));
-        Box(model, "Roof", new Vector3(1.52f, 0.06f, 1.8f), new Vector3(0f, 1.4f, -0.3f), paint);
+        Parts.Box(model, "Body", new Vector3(1.8f, 0.62f, 4.1f), new Vector3(0f, 0.55f, 0f), paint);
+        Parts.Box(model, "Cabin", new Vector3(1.5f, 0.55f, 2.1f), new Vector3(0f, 1.1f, -0.25f), new Color(0.12f, 0.16f, 0.22f));
+        Parts.Box(model, "Roof", new Vector3(1.52f, 0.06f, 1.8f), new Vector3(0f, 1.4f, -0.3f), paint);
         foreach (var x in new[] { -0.6f, 0.6f })
         {
-            Box(model, "Headlight", new Vector3(0.36f, 0.14f, 0.05f), new Vector3(x, 0.72f, 2.06f), new Color(1f, 0.96f, 0.8f));
-            Box(model, "Taillight", new Vector3(0.36f, 0.12f, 0.05f), new Vector3(x, 0.74f, -2.06f), new Color(0.75f, 0.05f, 0.08f));
+            Parts.Box(model, "Headlight", new Vector3(0.36f, 0.14f, 0.05f), new Vector3(x, 0.72f, 2.06f), new Color(1f, 0.96f, 0.8f));
+            Parts.Box(model, "Taillight", new Vector3(0.36f, 0.12f, 0.05f), new Vector3(x, 0.74f, -2.06f), new Color(0.75f, 0.05f, 0.08f));
         }
         var wheel = ChangeableWheels.All[0];
         var wheels = root.CreateChild("Wheels");
@@ -62,12 +62,5 @@ public static class CarFactory
             pivots.Add(pivot.Transform);
         }
         return MakeDrivable(root, size, pivots, wheel.Radius, configure);
-    }
-
-    internal static GameObject Box(GameObject parent, string name, Vector3 size, Vector3 at, Color color)
-    {
-        var go = parent.CreateChild(name, at);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(size); r.Material = new Material(color); });
-        return go;
     }
 }

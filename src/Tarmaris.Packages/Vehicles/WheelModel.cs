@@ -41,24 +41,17 @@ public sealed record WheelModel
         var root = host.CreateObject(VisualName, pivot);
         // Cylinders stand on Y; the axle runs along X.
         var side = MathUtil.FromEulerDegrees(new Vector3(0, 0, 90));
-        Part(root, "Tyre", Mesh.Cylinder(radius, Width, 20), Tyre, side, Vector3.Zero);
-        Part(root, "Rim", Mesh.Cylinder(radius * 0.62f, Width + 0.02f, 16), Rim, side, Vector3.Zero);
+        Parts.Add(root, "Tyre", Mesh.Cylinder(radius, Width, 20), Tyre, Vector3.Zero, side);
+        Parts.Add(root, "Rim", Mesh.Cylinder(radius * 0.62f, Width + 0.02f, 16), Rim, Vector3.Zero, side);
         for (var i = 0; i < Spokes; i++)
         {
             var angle = i * 360f / Spokes;
-            Part(root, "Spoke", Mesh.Box(new Vector3(Width + 0.04f, radius * 1.1f, radius * 0.12f)), Rim.Multiply(new Color(0.8f, 0.8f, 0.8f)),
-                MathUtil.FromEulerDegrees(new Vector3(angle, 0, 0)), Vector3.Zero);
+            Parts.Add(root, "Spoke", Mesh.Box(new Vector3(Width + 0.04f, radius * 1.1f, radius * 0.12f)), Rim.Multiply(new Color(0.8f, 0.8f, 0.8f)),
+                Vector3.Zero, MathUtil.FromEulerDegrees(new Vector3(angle, 0, 0)));
         }
         return root;
     }
 
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Quaternion rotation, Vector3 at)
-    {
-        var go = parent.CreateChild(name, at);
-        go.Transform.LocalRotation = rotation;
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
-        return go;
-    }
 }
 
 /// <summary>The wheel sets any car can change to, in a fixed order (entry 4 is the racing set).</summary>

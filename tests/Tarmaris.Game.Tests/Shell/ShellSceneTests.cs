@@ -81,13 +81,15 @@ public class ShellSceneTests
     }
 
     [Fact]
-    public void The_play_button_loads_the_open_world_and_schedules_the_reward_notification()
+    public void The_play_button_loads_the_open_world_and_leaves_the_reward_notice_to_the_chest()
     {
         var (host, _) = Load(GameScenes.Garage);
         var notes = LocalNotifications.For(host);
         notes.Notifier = new NullNotifier();
         Named<Button>(host, "PlayButton").Click();
-        Assert.Single(notes.Delivered.Concat(notes.Scheduled));
+        // The Garage pays its daily reward through the chest, which schedules the notice itself when the app
+        // goes to the background; the hidden timer button must not announce a reward nobody restarts.
+        Assert.Empty(notes.Delivered.Concat(notes.Scheduled));
         host.StepFrames(5);
         Assert.Equal(GameScenes.City, host.Scenes.ActiveScene.Name);
         Assert.True(host.StepUntil(() => host.Scenes.LoadedScenes.Any(s => s.Name == GameScenes.CityAddons), 20));

@@ -1,4 +1,5 @@
 using Tarmaris.Engine;
+using Tarmaris.Game.Shell;
 
 namespace Tarmaris.Game.Backend;
 
@@ -33,16 +34,6 @@ public interface IPrizeWheel
     void InteractableSpin();
 }
 
-/// <summary>The realtime client's local player, as far as the backend client publishes to it.</summary>
-public interface ILocalPlayerProperties
-{
-    /// <summary>Makes <paramref name="table"/> the local player's property table (by reference); sends nothing.</summary>
-    void Install(Dictionary<string, object?> table);
-
-    /// <summary>Merges the entries into the local player's table and sends them while in a room.</summary>
-    void Merge(Dictionary<string, object?> changes);
-}
-
 /// <summary>
 /// Where the backend client meets the subsystems that are built beside it. Each is a registration, like the
 /// scene services' own: the latest one wins. Until a subsystem registers, its steps are skipped.
@@ -55,35 +46,20 @@ public static class BackendSeams
     /// <summary>The menu's prize wheel; it registers itself when it wakes.</summary>
     public static IPrizeWheel? PrizeWheel { get; set; }
 
-    /// <summary>The realtime client's local player. Without one the table stays local (offline play).</summary>
-    public static ILocalPlayerProperties LocalPlayer { get; set; } = new OfflinePlayerProperties();
-
-    /// <summary>Queues a banner for the player; the banner queue sets it, until then the text is logged.</summary>
-    public static Action<Log, string> QueueBanner { get; set; } = (log, text) => log.Info("Banner: " + text);
+    /// <summary>Queues a banner for the player: the scene's banner queue, or the log when the scene has none.</summary>
+    public static Action<Log, string> QueueBanner { get; set; } = ToBannerQueue;
 
     /// <summary>Back to the defaults (tests).</summary>
     public static void Reset()
     {
         Showroom = () => null;
         PrizeWheel = null;
-        LocalPlayer = new OfflinePlayerProperties();
-        QueueBanner = (log, text) => log.Info("Banner: " + text);
+        QueueBanner = ToBannerQueue;
     }
-}
 
-/// <summary>The local player's table when no realtime client is there: kept by reference, merged into.</summary>
-public sealed class OfflinePlayerProperties : ILocalPlayerProperties
-{
-    public Dictionary<string, object?> Table { get; private set; } = new(StringComparer.Ordinal);
-
-    public void Install(Dictionary<string, object?> table) => Table = table;
-
-    public void Merge(Dictionary<string, object?> changes)
+    private static void ToBannerQueue(Log log, string text)
     {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null) Table.Remove(key);
-            else Table[key] = value;
-        }
+        if (Component.Exists(PopupWindow.Instance)) PopupWindow.Instance!.AddToQueue(text);
+        else log.Info("Banner: " + text);
     }
 }

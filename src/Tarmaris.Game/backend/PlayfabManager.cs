@@ -4,6 +4,8 @@ using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Packages.AntiTamper;
 using Tarmaris.Packages.Tweening;
+using Tarmaris.Realtime.Client;
+using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Game.Backend;
 
@@ -25,6 +27,9 @@ public sealed partial class PlayfabManager : Component
 
     /// <summary>The game's backend library client (one session for the whole game).</summary>
     public BackendClient? backend;
+
+    /// <summary>The realtime client whose local player carries "playfabID" and "CarInstance".</summary>
+    public RealtimeClient? realtime;
 
     /// <summary>The app's store page, opened by the update prompt.</summary>
     public string storeLink = "";
@@ -109,10 +114,10 @@ public sealed partial class PlayfabManager : Component
     public string? ID;
 
     /// <summary>Installed as the local player's custom properties at each login; holds "playfabID".</summary>
-    public Dictionary<string, object?> IDS = new(StringComparer.Ordinal);
+    public PropertyTable IDS = new();
 
     /// <summary>Carries "CarInstance" to the local player's properties.</summary>
-    public Dictionary<string, object?> photonInstanceID = new(StringComparer.Ordinal);
+    public PropertyTable photonInstanceID = new();
 
     public const string PlayerIdProperty = "playfabID";
     public const string CarInstanceProperty = "CarInstance";
@@ -255,14 +260,15 @@ public sealed partial class PlayfabManager : Component
         SetText(playerIDDiisplay_registered, playerId);
         ID = playerId;
         IDS[PlayerIdProperty] = playerId;
-        BackendSeams.LocalPlayer.Install(IDS);
+        // The table object itself becomes the local player's: nothing is sent, the next room join carries it.
+        if (realtime is not null) realtime.LocalPlayer.CustomProperties = IDS;
     }
 
     /// <summary>Publishes the selected car's instance id as the local player's "CarInstance".</summary>
     public void SetCarInstance()
     {
         photonInstanceID[CarInstanceProperty] = PFinstanceID;
-        BackendSeams.LocalPlayer.Merge(photonInstanceID);
+        realtime?.LocalPlayer.SetCustomProperties(photonInstanceID);
     }
 
     // ---- failures ----

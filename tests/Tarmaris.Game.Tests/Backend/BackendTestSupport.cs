@@ -183,6 +183,7 @@ public sealed class AccountRig : IDisposable
             Host.MainThread.Post(a);
         }, Http);
         var services = new GameServices(Host, new GameSettings(), Client);
+        Realtime = services.Realtime.Client;
         Host.Scenes.Add(GameScenes.Garage, h =>
         {
             var ctx = new SceneContext(h, services, GameScenes.Garage);
@@ -201,6 +202,7 @@ public sealed class AccountRig : IDisposable
     public GameHost Host { get; }
     public GatedHandler Http { get; }
     public BackendClient Client { get; }
+    public Tarmaris.Realtime.Client.RealtimeClient Realtime { get; }
     public PlayfabManager Manager { get; private set; } = null!;
     public AccountWindows Windows => Manager.GetComponent<AccountWindows>()!;
     public IReadOnlyList<string> OpenedLinks => _opened;

@@ -26,9 +26,9 @@ public class DeviceLoginTests : BackendTest
         // No display name yet: the names stay as the scene set them.
         Assert.False(m.hasDisplayName);
         Assert.Equal("Guest", m.displayName_MainMenu!.Value);
-        var local = Assert.IsType<OfflinePlayerProperties>(BackendSeams.LocalPlayer);
-        Assert.Same(m.IDS, local.Table);
-        Assert.Equal(m.ID, local.Table[PlayfabManager.PlayerIdProperty]);
+        var local = rig.Realtime.LocalPlayer.CustomProperties;
+        Assert.Same(m.IDS, local);
+        Assert.Equal(m.ID, local[PlayfabManager.PlayerIdProperty]);
         Assert.Equal(0f, rig.Host.Time.Time);
     }
 
@@ -128,7 +128,7 @@ public class DeviceLoginTests : BackendTest
         m.AynonLogin();
         rig.Settle();
 
-        var table = ((OfflinePlayerProperties)BackendSeams.LocalPlayer).Table;
+        var table = rig.Realtime.LocalPlayer.CustomProperties;
         Assert.Same(m.IDS, table);
         Assert.Equal("instance-7", table[PlayfabManager.CarInstanceProperty]);
         Assert.Equal(m.ID, table[PlayfabManager.PlayerIdProperty]);
@@ -136,7 +136,8 @@ public class DeviceLoginTests : BackendTest
         // A new scene's client starts a fresh table: "playfabID" alone until the car is published again.
         m = rig.Load(GameScenes.City);
         rig.LoggedIn();
-        table = ((OfflinePlayerProperties)BackendSeams.LocalPlayer).Table;
+        table = rig.Realtime.LocalPlayer.CustomProperties;
+        Assert.Same(m.IDS, table);
         Assert.Equal(new[] { PlayfabManager.PlayerIdProperty }, table.Keys);
     }
 

@@ -20,6 +20,7 @@ public static class AccountUi
         var manager = go.AddComponent<PlayfabManager>(m =>
         {
             m.backend = ctx.Services.Backend;
+            m.realtime = ctx.Services.Realtime.Client;
             m.storeLink = ctx.Settings.StoreLink;
             m.socialLink = ctx.Settings.InstagramLink;
         });

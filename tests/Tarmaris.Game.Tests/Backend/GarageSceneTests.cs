@@ -1,0 +1,45 @@
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Game.Scenes;
+
+namespace Tarmaris.Game.Tests.Backend;
+
+/// <summary>The whole Garage, every subsystem's piece, on a fresh profile against the real service.</summary>
+public class GarageSceneTests : BackendTest
+{
+    public GarageSceneTests(ServiceFixture service) : base(service) { }
+
+    [Fact]
+    public void A_fresh_profile_logs_in_and_the_Garage_shows_the_wallet_and_the_name_popup()
+    {
+        var host = new GameHost(new GameHostOptions { RandomSeed = 3 });
+        var address = Service.Handle.BaseAddress;
+        var settings = new GameSettings
+        {
+            BackendAddress = address.ToString(),
+            ProbeAddress = Service.Handle.HealthAddress.ToString(),
+            TimeEndpoint = Service.Handle.TimeAddress.ToString(),
+        };
+        using var client = Service.NewClient(host.MainThread.Post);
+        GameScenes.Register(host, new GameServices(host, settings, client));
+        host.Scenes.LoadNow(GameScenes.Garage);
+        var m = host.FindObjectOfType<PlayfabManager>()!;
+
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!(m.playfabInitilized && m.goldText.All(t => t.Value == "5000") && m.displayNamePopup!.ActiveSelf))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the Garage did not log in");
+            host.Step(0f);
+            Thread.Yield();
+        }
+        host.StepFrames(5);
+
+        Assert.Same(m, PlayfabManager.instance);
+        Assert.Equal(new[] { "5000", "50", "1", "3" },
+            new[] { m.goldText[0], m.diamondText[0], m.ticketText[0], m.rouletteText[0] }.Select(t => t.Value));
+        Assert.All(m.buttonsToControll, b => Assert.False(b.Interactable));
+        Assert.True(BackendSeams.Showroom() is { IsAlive: true });
+        Assert.Empty(host.Log.Errors);
+    }
+}

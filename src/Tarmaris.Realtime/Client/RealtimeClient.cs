@@ -13,6 +13,12 @@ public sealed class RealtimeSettings
     public string AppId { get; init; } = "tarmaris";
     public string AppVersion { get; init; } = "1.0";
     public int DisconnectTimeoutMs { get; init; } = 10_000;
+
+    /// <summary>
+    /// When set, the connection has no threads of its own and moves packets only inside
+    /// <see cref="RealtimeClient.ServiceNetwork"/> (many clients in one process, as in load tests).
+    /// </summary>
+    public bool ManualNetworkUpdate { get; init; }
 }
 
 public enum ClientState { Disconnected, Connecting, ConnectedToMaster, Joining, InRoom, Leaving, Disconnecting }
@@ -144,6 +150,9 @@ public sealed class RealtimeClient
         _transport = _offlineMode ? new OfflineTransport(request, Deliver) : new NetTransport(Settings, request, Deliver);
         return true;
     }
+
+    /// <summary>Sends and receives what is due; only needed with <see cref="RealtimeSettings.ManualNetworkUpdate"/>.</summary>
+    public void ServiceNetwork() => (_transport as NetTransport)?.Service();
 
     public void Disconnect()
     {

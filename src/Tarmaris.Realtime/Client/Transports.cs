@@ -27,6 +27,8 @@ internal sealed class NetTransport : IClientTransport
     private readonly Action<Inbound> _deliver;
     private NetPeer? _peer;
     private volatile bool _closedByUs;
+    private readonly bool _manual;
+    private readonly System.Diagnostics.Stopwatch _sinceService = new();
 
     public NetTransport(RealtimeSettings settings, ConnectRequest request, Action<Inbound> deliver)
     {
@@ -40,9 +42,11 @@ internal sealed class NetTransport : IClientTransport
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            UpdateTime = 5,
         };
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6None, 0))
+        _manual = settings.ManualNetworkUpdate;
+        var started = _manual ? _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6None, 0) : _net.Start(IPAddress.Any, IPAddress.IPv6None, 0);
+        _sinceService.Start();
+        if (!started)
         {
             deliver(new DisconnectedInbound(DisconnectCause.ConnectionFailed));
             return;
@@ -63,7 +67,18 @@ internal sealed class NetTransport : IClientTransport
             if (!reliable && _w.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
             peer.Send(_w, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         }
-        _net.TriggerUpdate();
+        // Flush now rather than at the manager's next tick; a manual connection flushes in Service.
+        if (!_manual) _net.TriggerUpdate();
+    }
+
+    public void Service()
+    {
+        if (!_manual) return;
+        var elapsed = (float)_sinceService.Elapsed.TotalMilliseconds;
+        _sinceService.Restart();
+        // In manual mode the receive happens in PollEvents.
+        _net.PollEvents();
+        _net.ManualUpdate(elapsed);
     }
 
     public void Close()

@@ -46,7 +46,7 @@ public sealed class RealtimeServer : IDisposable
             UnconnectedMessagesEnabled = true,
             IPv6Enabled = false,
             DisconnectTimeout = options.DisconnectTimeoutMs,
-            UpdateTime = 5,
+            UpdateTime = Math.Max(1, options.UpdateIntervalMs),
         };
         _timers = new Thread(TimerLoop) { IsBackground = true, Name = "Tarmaris realtime timers" };
     }
@@ -146,7 +146,15 @@ public sealed class RealtimeServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer.Tag is not Connection c) return;
-        Guard("a packet", () => _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes));
+        // The hot path: no closure, the same guard as the rest.
+        try
+        {
+            lock (_gate) _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes);
+        }
+        catch (Exception ex)
+        {
+            _options.Log?.Invoke($"Handling a packet failed: {ex.GetType().Name}: {ex.Message}");
+        }
         _net.TriggerUpdate();
     }
 

@@ -50,6 +50,12 @@ public sealed class RealtimeServerOptions
     /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// Milliseconds between the network's flushes of queued packets. Each handled packet asks for a flush
+    /// at once as well; the interval bounds the wait when that request lands mid-flush.
+    /// </summary>
+    public int UpdateIntervalMs { get; init; } = 1;
+
     /// <summary>How often rooms' time-to-live, the lobby's room list and the online count are looked at.</summary>
     public int TickIntervalMs { get; init; } = 10;
 }

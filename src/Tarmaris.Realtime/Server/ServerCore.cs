@@ -283,6 +283,7 @@ internal sealed class ServerCore
         var member = new RoomMember { Actor = room.NextActor++, Nickname = c.Nickname, Properties = props, Connection = c };
         foreach (var other in room.Active) Send(other.Connection!, new PlayerEnteredMsg(member.ToInfo()));
         room.Members.Add(member.Actor, member);
+        room.SeatsChanged();
         c.Room = room;
         c.Member = member;
         var masterBefore = room.Master;
@@ -306,11 +307,13 @@ internal sealed class ServerCore
         {
             member.Connection = null;
             member.ExpiresAt = _clock() + room.PlayerTtl;
+            room.SeatsChanged();
             Broadcast(room, new PlayerLeftMsg(member.Actor, Inactive: true));
         }
         else
         {
             room.Members.Remove(member.Actor);
+            room.SeatsChanged();
             DropPlayersCache(room, member.Actor);
             Broadcast(room, new PlayerLeftMsg(member.Actor, Inactive: false));
         }
@@ -478,9 +481,16 @@ internal sealed class ServerCore
     private void Sync(Connection c, SyncMsg m)
     {
         if (!InRoom(c, "sync", out var room, out var member)) return;
-        var valid = m.States.Where(s => room.ViewExists(s.ViewId) && room.ControllerOf(s.ViewId) == member.Actor).ToArray();
-        if (valid.Length < m.States.Length) Quiet(c, $"Dropped {m.States.Length - valid.Length} sync states from #{c.Id}: views it does not control.");
-        if (valid.Length == 0) return;
+        var valid = m.States;
+        var bad = 0;
+        foreach (var s in m.States)
+            if (!room.ViewExists(s.ViewId) || room.ControllerOf(s.ViewId) != member.Actor) bad++;
+        if (bad > 0)
+        {
+            Quiet(c, $"Dropped {bad} sync states from #{c.Id}: views it does not control.");
+            if (bad == m.States.Length) return;
+            valid = Array.FindAll(m.States, s => room.ViewExists(s.ViewId) && room.ControllerOf(s.ViewId) == member.Actor);
+        }
         Codec.Encode(new SyncEventMsg(member.Actor, valid), _w);
         foreach (var other in room.Active)
             if (other != member) other.Connection!.Link.Send(_w, reliable: false);
@@ -497,6 +507,7 @@ internal sealed class ServerCore
             foreach (var m in expired)
             {
                 room.Members.Remove(m.Actor);
+                room.SeatsChanged();
                 DropPlayersCache(room, m.Actor);
                 Broadcast(room, new PlayerRemovedMsg(m.Actor));
                 _dirtyRooms.Add(room);

@@ -64,16 +64,22 @@ internal sealed class ServerRoom
 
     public long NextSeq() => ++_seq;
 
-    public int ActiveCount => Members.Values.Count(m => !m.Inactive);
+    private RoomMember[] _active = [];
+
+    public int ActiveCount => _active.Length;
+
+    /// <summary>Active members by actor number; rebuilt when a seat changes, read on every relay.</summary>
+    public RoomMember[] Active => _active;
+
+    public void SeatsChanged() => _active = Members.Values.Where(m => !m.Inactive).ToArray();
 
     public bool IsFull => Members.Count >= MaxPlayers || NextActor > Limits.MaxActorNumber;
 
-    public IEnumerable<RoomMember> Active => Members.Values.Where(m => !m.Inactive);
 
     public RoomInfo ToInfo(bool removed) => new(Name, IsOpen, IsVisible, removed, Math.Min(ActiveCount, 255), Math.Min(MaxPlayers, 255));
 
     /// <summary>The lowest active actor number, or 0 when nobody is active.</summary>
-    public int PickMaster() => Active.Select(m => m.Actor).DefaultIfEmpty(0).First();
+    public int PickMaster() => _active.Length > 0 ? _active[0].Actor : 0;
 
     /// <summary>Who may steer a view: its creator while active, otherwise (and for scene views) the master.</summary>
     public int ControllerOf(int viewId)

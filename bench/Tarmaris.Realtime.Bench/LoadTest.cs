@@ -1,0 +1,522 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Tarmaris.Realtime.Client;
+using Tarmaris.Realtime.Protocol;
+using Tarmaris.Realtime.Server;
+
+namespace Tarmaris.Realtime.Bench;
+
+/// <summary>
+/// Rooms full of clients on loopback: every client sends its object's pose 20 times a second and a
+/// remote call once a second. Run for the Tarmaris server and client, then for a bare LiteNetLib relay
+/// doing the same traffic with the same socket settings. Each message carries its send time, so the
+/// receiver's "main thread" (a pump thread, as the engine's queue would be) measures one-way latency.
+/// </summary>
+public static class LoadTest
+{
+    public static int Run(string[] args)
+    {
+        var rooms = Arg(args, "--rooms", 100);
+        var perRoom = Arg(args, "--clients", 8);
+        var seconds = Arg(args, "--seconds", 10);
+        var pumps = Arg(args, "--pumps", Math.Max(2, Environment.ProcessorCount / 2));
+        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 20 Hz sync + 1 call/s per client, {seconds} s measured, {pumps} pump threads, {Environment.ProcessorCount} cores");
+        var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : "";
+        var raw = only == "tarmaris" ? null : Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds);
+        var ours = only == "raw" ? null : Measure("Tarmaris realtime", () => new TarmarisRun(rooms, perRoom, pumps), seconds);
+        if (raw is null || ours is null) return 0;
+        Console.WriteLine();
+        Console.WriteLine("| run | clients | messages received/s | server CPU per client (% of a core) | process CPU per client (% of a core) | sync p50 / p99 (ms) | call p50 / p99 (ms) |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var r in new[] { raw, ours }) Console.WriteLine(r.Row());
+        Console.WriteLine();
+        Console.WriteLine($"Tarmaris / raw: server CPU {ours.ServerCpuPerClient / raw.ServerCpuPerClient:0.00}, process CPU {ours.CpuPerClient / raw.CpuPerClient:0.00}, sync p99 {ours.Sync.P(0.99) / Math.Max(0.001, raw.Sync.P(0.99)):0.00}");
+        return 0;
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    private static Result Measure(string name, Func<IRun> start, int seconds)
+    {
+        Console.WriteLine($"-- {name}: connecting");
+        using var run = start();
+        run.Ready();
+        Console.WriteLine($"-- {name}: warming up");
+        run.Go();
+        Thread.Sleep(3000);
+        run.Reset();
+        var proc = Process.GetCurrentProcess();
+        proc.Refresh();
+        var cpu0 = proc.TotalProcessorTime;
+        var server0 = ServerThreadSeconds();
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(seconds * 1000);
+        proc.Refresh();
+        var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+        var server = (ServerThreadSeconds() - server0) / wall.Elapsed.TotalSeconds;
+        var (sync, call, received) = run.Collect();
+        var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds, sync, call);
+        Console.WriteLine(result.Row());
+        return result;
+    }
+
+    private sealed record Result(string Name, int Clients, double ServerCpuPerClient, double CpuPerClient, double PerSecond, Histogram Sync, Histogram Call)
+    {
+        public string Row() => $"| {Name} | {Clients} | {PerSecond:0} | {ServerCpuPerClient:0.000} | {CpuPerClient:0.000} | {Sync.P(0.5):0.00} / {Sync.P(0.99):0.00} | {Call.P(0.5):0.00} / {Call.P(0.99):0.00} |";
+    }
+
+    /// <summary>
+    /// CPU seconds of the server's threads. Clients run in manual mode and own no threads, so LiteNetLib's
+    /// named threads in this process are the server's (plus the Tarmaris server's timer thread).
+    /// </summary>
+    private static double ServerThreadSeconds()
+    {
+        var ticks = 0L;
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var comm = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                if (!comm.StartsWith("LogicThread", StringComparison.Ordinal) && !comm.StartsWith("ReceiveThread", StringComparison.Ordinal)
+                    && !comm.StartsWith("Tarmaris realti", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+            }
+            catch (IOException) { }
+        }
+        return ticks / 100.0;
+    }
+
+    private interface IRun : IDisposable
+    {
+        int Clients { get; }
+        void Ready();
+        void Go();
+        void Reset();
+        (Histogram Sync, Histogram Call, long Received) Collect();
+    }
+
+    internal static readonly Stopwatch Clock = Stopwatch.StartNew();
+    internal static int NowMicros() => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
+
+    /// <summary>One-way latency counts in 10 µs steps up to 200 ms.</summary>
+    internal sealed class Histogram
+    {
+        private readonly long[] _counts = new long[20_001];
+        public long Total;
+
+        public void Add(int micros)
+        {
+            var i = Math.Clamp(micros / 10, 0, _counts.Length - 1);
+            _counts[i]++;
+            Total++;
+        }
+
+        public void Merge(Histogram other)
+        {
+            for (var i = 0; i < _counts.Length; i++) _counts[i] += other._counts[i];
+            Total += other.Total;
+        }
+
+        public void Clear() { Array.Clear(_counts); Total = 0; }
+
+        public double P(double q)
+        {
+            if (Total == 0) return double.NaN;
+            var target = (long)Math.Ceiling(q * Total);
+            long seen = 0;
+            for (var i = 0; i < _counts.Length; i++)
+                if ((seen += _counts[i]) >= target) return i * 10 / 1000.0;
+            return 200;
+        }
+    }
+
+    /// <summary>
+    /// A "main thread" for a share of the clients: runs their posted work and, 20 times a second, their
+    /// sends. All work of one client stays on one pump, as the engine's queue keeps it on one thread.
+    /// </summary>
+    internal sealed class Pump : IDisposable
+    {
+        private readonly BlockingCollection<Action> _work = new();
+        private readonly Thread _thread;
+        private volatile bool _stop;
+        public readonly Histogram Sync = new();
+        public Action? Service;
+        public long ServiceRounds;
+        public double ServiceMs;
+        public readonly Histogram Call = new();
+        public long Received;
+        public volatile bool Resetting;
+        public Action<int>? Tick;
+
+        /// <summary>
+        /// The pump ticks every 5 ms and each client sends on one tick in ten (20 Hz), by its own phase,
+        /// so the room's traffic is spread over time as real players' would be.
+        /// </summary>
+        public const int TickMs = 5;
+        public const int TicksPerSync = 10;
+
+        public static bool Due(int tick, int client) => (tick + client) % TicksPerSync == 0;
+
+        public static bool CallDue(int tick, int client) => (tick + client) % (TicksPerSync * 20) == 0;
+
+        public Pump(int index)
+        {
+            _thread = new Thread(Loop) { IsBackground = true, Name = $"pump {index}" };
+            _thread.Start();
+        }
+
+        public void Post(Action a) => _work.Add(a);
+
+        private void Loop()
+        {
+            var tick = 0;
+            var next = Clock.Elapsed.TotalMilliseconds;
+            var lastService = 0.0;
+            while (!_stop)
+            {
+                var now = Clock.Elapsed.TotalMilliseconds;
+                if (now >= next)
+                {
+                    if (Resetting) { Sync.Clear(); Call.Clear(); Received = 0; Resetting = false; }
+                    Tick?.Invoke(tick++);
+                    Service?.Invoke();
+                    next += TickMs;
+                    if (next < now) next = now + TickMs;
+                    continue;
+                }
+                // The sockets of this pump's clients are read and flushed every half millisecond.
+                if (Service is not null && now - lastService >= 0.5)
+                {
+                    Service();
+                    lastService = now;
+                    ServiceRounds++;
+                    ServiceMs += Clock.Elapsed.TotalMilliseconds - now;
+                }
+                // Otherwise idle: the wait below is at most a millisecond, so sockets are read about every millisecond.
+                while (_work.TryTake(out var a)) a();
+                if (_work.TryTake(out var b, Service is null ? (int)Math.Max(0, next - now) : 1)) b();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join(2000);
+        }
+    }
+
+    // --- Tarmaris -------------------------------------------------------------------------------
+
+    private sealed class TarmarisRun : IRun
+    {
+        private readonly RealtimeServer _server;
+        private readonly List<(RealtimeClient Client, Pump Pump, int Room)> _clients = new();
+        private readonly Pump[] _pumps;
+        private readonly ConcurrentDictionary<RealtimeClient, int> _views = new();
+        private readonly int _rooms;
+        private readonly int _perRoom;
+        private volatile bool _go;
+
+        public TarmarisRun(int rooms, int perRoom, int pumps)
+        {
+            _rooms = rooms;
+            _perRoom = perRoom;
+            _server = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, MaxConcurrentUsers = rooms * perRoom + 10 });
+            _pumps = Enumerable.Range(0, pumps).Select(i => new Pump(i)).ToArray();
+            for (var r = 0; r < rooms; r++)
+            for (var k = 0; k < perRoom; k++)
+            {
+                var pump = _pumps[(r * perRoom + k) % pumps];
+                var client = new RealtimeClient(new RealtimeSettings { Port = _server.Port, ManualNetworkUpdate = true }, pump.Post) { ObjectHost = new Receiver(pump) };
+                client.NickName = $"bench {r}/{k}";
+                _clients.Add((client, pump, r));
+            }
+            foreach (var p in _pumps)
+            {
+                p.Tick = t => OnTick(p, t);
+                var mine = _clients.Where(x => x.Pump == p).Select(x => x.Client).ToArray();
+                p.Service = () => { foreach (var c in mine) c.ServiceNetwork(); };
+            }
+        }
+
+        public int Clients => _clients.Count;
+
+        private void OnPump(Pump p, Action a)
+        {
+            using var done = new ManualResetEventSlim();
+            p.Post(() => { a(); done.Set(); });
+            done.Wait();
+        }
+
+        public void Ready()
+        {
+            foreach (var (c, p, _) in _clients) OnPump(p, () => c.ConnectUsingSettings());
+            WaitFor(() => _clients.All(x => x.Client.IsConnectedAndReady), "connect");
+            foreach (var (c, p, r) in _clients.Where((_, i) => i % _perRoom == 0)) OnPump(p, () => c.CreateRoom($"bench {r}", new RoomOptions { MaxPlayers = (byte)_perRoom }));
+            WaitFor(() => _clients.Where((_, i) => i % _perRoom == 0).All(x => x.Client.InRoom), "create");
+            foreach (var (c, p, r) in _clients.Where((_, i) => i % _perRoom != 0)) OnPump(p, () => c.JoinRoom($"bench {r}"));
+            WaitFor(() => _clients.All(x => x.Client.InRoom && x.Client.PlayerList.Length == _perRoom), "join");
+            foreach (var (c, p, _) in _clients)
+                OnPump(p, () =>
+                {
+                    var ids = c.AllocateViewIds(1);
+                    c.PublishInstantiation("BenchCar", Vector3.Zero, Quaternion.Identity, ids);
+                    _views[c] = ids[0];
+                });
+            Thread.Sleep(500);
+        }
+
+        private static void WaitFor(Func<bool> cond, string what)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!cond())
+            {
+                if (sw.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"Load test: {what} did not finish.");
+                Thread.Sleep(20);
+            }
+        }
+
+        private void OnTick(Pump p, int tick)
+        {
+            if (!_go) return;
+            var i = 0;
+            foreach (var (c, pump, _) in _clients)
+            {
+                i++;
+                if (pump != p || !Pump.Due(tick, i) || !_views.TryGetValue(c, out var view)) continue;
+                var now = NowMicros();
+                c.SendSync([new SyncState(view, now, new Vector3(tick, 0, i), Quaternion.Identity, Vector3.UnitX, Vector3.Zero)]);
+                if (Pump.CallDue(tick, i)) c.SendRpc(view, "Honk", RpcTarget.Others, 0, now, "beep");
+            }
+        }
+
+        public void Go() => _go = true;
+        public void Reset() { foreach (var p in _pumps) p.Resetting = true; Thread.Sleep(100); }
+
+        public (Histogram, Histogram, long) Collect()
+        {
+            var sync = new Histogram();
+            var call = new Histogram();
+            long n = 0;
+            _go = false;
+            Thread.Sleep(200);
+            foreach (var p in _pumps) { sync.Merge(p.Sync); call.Merge(p.Call); n += p.Received; }
+            Console.WriteLine($"   socket service round: {_pumps.Sum(p => p.ServiceMs) / Math.Max(1, _pumps.Sum(p => p.ServiceRounds)):0.000} ms on average");
+            return (sync, call, n);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (c, p, _) in _clients) p.Post(c.Disconnect);
+            Thread.Sleep(500);
+            foreach (var p in _pumps) p.Dispose();
+            _server.Stop();
+        }
+
+        private sealed class Receiver(Pump pump) : INetworkObjectHost
+        {
+            public void Instantiate(NetworkInstance instance) { }
+            public void Destroy(NetworkInstance instance) { }
+            public void RoomSceneChanged(string scene) { }
+
+            public void RemoteCall(int viewId, string method, object?[] args, RemoteCallInfo info)
+            {
+                pump.Received++;
+                if (args.Length > 0 && args[0] is int sent) pump.Call.Add(NowMicros() - sent);
+            }
+
+            public void Sync(int senderActor, SyncState state)
+            {
+                pump.Received++;
+                pump.Sync.Add(NowMicros() - state.Time);
+            }
+        }
+
+    }
+
+    // --- raw LiteNetLib relay ------------------------------------------------------------------
+
+    /// <summary>
+    /// The floor to compare with: a server that relays every packet to the other peers of the sender's
+    /// room and nothing else, and clients that send and time the same two kinds of message.
+    /// </summary>
+    private sealed class RawRun : IRun
+    {
+        // The same flush cadence as the Tarmaris server's default.
+        private const int RawUpdateTime = 1;
+        private readonly NetManager _server;
+        private readonly object _gate = new();
+        private readonly Dictionary<int, List<NetPeer>> _roomPeers = new();
+        private readonly List<RawClient> _clients = new();
+        private readonly Pump[] _pumps;
+        private volatile bool _go;
+
+        public RawRun(int rooms, int perRoom, int pumps)
+        {
+            var listener = new EventBasedNetListener();
+            listener.ConnectionRequestEvent += req =>
+            {
+                var room = req.Data.GetInt();
+                var peer = req.Accept();
+                peer.Tag = room;
+                lock (_gate)
+                {
+                    if (!_roomPeers.TryGetValue(room, out var list)) _roomPeers[room] = list = new();
+                    list.Add(peer);
+                }
+            };
+            listener.NetworkReceiveEvent += (from, reader, _, method) =>
+            {
+                // Copy out, as a real relay decodes and re-encodes.
+                var bytes = reader.GetRemainingBytes();
+                List<NetPeer> others;
+                lock (_gate) others = _roomPeers[(int)from.Tag];
+                foreach (var p in others)
+                    if (p != from) p.Send(bytes, method);
+                _server!.TriggerUpdate();
+            };
+            _server = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false, UpdateTime = RawUpdateTime };
+            _server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+            _pumps = Enumerable.Range(0, pumps).Select(i => new Pump(i)).ToArray();
+            for (var r = 0; r < rooms; r++)
+            for (var k = 0; k < perRoom; k++)
+                _clients.Add(new RawClient(r, _pumps[(r * perRoom + k) % pumps]));
+            foreach (var p in _pumps)
+            {
+                p.Tick = t => OnTick(p, t);
+                var mine = _clients.Where(x => x.Pump == p).ToArray();
+                p.Service = () => { foreach (var c in mine) c.Service(); };
+            }
+        }
+
+        public int Clients => _clients.Count;
+
+        public void Ready()
+        {
+            foreach (var c in _clients) c.Connect(_server.LocalPort);
+            var sw = Stopwatch.StartNew();
+            while (_clients.Any(c => !c.Connected))
+            {
+                if (sw.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("Raw relay: connect did not finish.");
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(500);
+        }
+
+        private void OnTick(Pump p, int tick)
+        {
+            if (!_go) return;
+            var i = 0;
+            foreach (var c in _clients)
+            {
+                i++;
+                if (c.Pump != p || !Pump.Due(tick, i)) continue;
+                c.SendSync(tick, i);
+                if (Pump.CallDue(tick, i)) c.SendCall();
+            }
+        }
+
+        public void Go() => _go = true;
+        public void Reset() { foreach (var p in _pumps) p.Resetting = true; Thread.Sleep(100); }
+
+        public (Histogram, Histogram, long) Collect()
+        {
+            var sync = new Histogram();
+            var call = new Histogram();
+            long n = 0;
+            _go = false;
+            Thread.Sleep(200);
+            foreach (var p in _pumps) { sync.Merge(p.Sync); call.Merge(p.Call); n += p.Received; }
+            Console.WriteLine($"   socket service round: {_pumps.Sum(p => p.ServiceMs) / Math.Max(1, _pumps.Sum(p => p.ServiceRounds)):0.000} ms on average");
+            return (sync, call, n);
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in _clients) c.Stop();
+            foreach (var p in _pumps) p.Dispose();
+            _server.Stop();
+        }
+
+        private sealed class RawClient
+        {
+            private readonly int _room;
+            private readonly NetManager _net;
+            private readonly NetDataWriter _w = new();
+            private NetPeer? _peer;
+            public readonly Pump Pump;
+
+            public RawClient(int room, Pump pump)
+            {
+                _room = room;
+                Pump = pump;
+                var listener = new EventBasedNetListener();
+                listener.NetworkReceiveEvent += (_, reader, _, method) =>
+                {
+                    var kind = reader.GetByte();
+                    var sent = reader.GetInt();
+                    var rest = reader.GetRemainingBytes();
+                    Pump.Post(() =>
+                    {
+                        Pump.Received++;
+                        (kind == 1 ? Pump.Sync : Pump.Call).Add(NowMicros() - sent);
+                        GC.KeepAlive(rest);
+                    });
+                };
+                _net = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false };
+            }
+
+            public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
+
+            public void Connect(int port)
+            {
+                _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6None, 0);
+                _since.Start();
+                var data = new NetDataWriter();
+                data.Put(_room);
+                _peer = _net.Connect("127.0.0.1", port, data);
+            }
+
+            public void SendSync(int tick, int i)
+            {
+                // Same size as a one-state sync: kind, time, then pose and motion.
+                _w.Reset();
+                _w.Put((byte)1); _w.Put(NowMicros());
+                _w.Put((float)tick); _w.Put(0f); _w.Put((float)i);
+                _w.Put(0f); _w.Put(0f); _w.Put(0f); _w.Put(1f);
+                _w.Put(1f); _w.Put(0f); _w.Put(0f); _w.Put(0f); _w.Put(0f); _w.Put(0f);
+                _peer?.Send(_w, DeliveryMethod.Unreliable);
+            }
+
+            public void SendCall()
+            {
+                _w.Reset();
+                _w.Put((byte)2); _w.Put(NowMicros()); _w.Put("Honk"); _w.Put("beep");
+                _peer?.Send(_w, DeliveryMethod.ReliableOrdered);
+            }
+
+            private readonly Stopwatch _since = new();
+
+            public void Service()
+            {
+                var elapsed = (float)_since.Elapsed.TotalMilliseconds;
+                _since.Restart();
+                // In manual mode the receive happens in PollEvents.
+                _net.PollEvents();
+                _net.ManualUpdate(elapsed);
+            }
+
+            public void Stop() => _net.Stop(true);
+        }
+    }
+}

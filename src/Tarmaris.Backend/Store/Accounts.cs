@@ -19,19 +19,17 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         Validate.DeviceId(deviceId);
         return await db.WriteAsync(tx =>
         {
-            string? playerId = tx.Scalar<string>(
-                "SELECT player_id FROM devices WHERE kind = $1 AND device_id = $2", kind.ToString(), deviceId);
-            bool created = false;
-            if (playerId is null)
-            {
-                if (!create)
-                    throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device");
-                playerId = CreatePlayer(tx);
-                tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
-                created = true;
-                log($"New player {playerId} created ({kind} device)");
-            }
-            return StartSession(tx, playerId, created);
+            var account = tx.One($"""
+                SELECT {AccountColumns} FROM devices d JOIN players p ON p.id = d.player_id
+                WHERE d.kind = $1 AND d.device_id = $2
+                """, ReadAccount, kind.ToString(), deviceId);
+            if (account is not null) return StartSession(tx, account, created: false);
+            if (!create)
+                throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device");
+            string playerId = CreatePlayer(tx);
+            tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
+            log($"New player {playerId} created ({kind} device)");
+            return StartSession(tx, Account(tx, playerId), created: true);
         }).ConfigureAwait(false);
     }
 
@@ -42,7 +40,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             r => new { Id = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1) }, email.Trim()));
         if (!passwords.Verify(password, row?.Hash) || row is null)
             throw new BackendException(BackendErrorCode.InvalidCredentials, BadCredentials);
-        return await db.WriteAsync(tx => StartSession(tx, row.Id, created: false)).ConfigureAwait(false);
+        return await db.WriteAsync(tx => StartSession(tx, Account(tx, row.Id), created: false)).ConfigureAwait(false);
     }
 
     private string CreatePlayer(Tx tx)
@@ -53,39 +51,44 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         return id;
     }
 
-    private LoginResponse StartSession(Tx tx, string playerId, bool created)
+    /// <summary>A new ticket for the account; a banned account is refused with the reason.</summary>
+    private LoginResponse StartSession(Tx tx, AccountRow account, bool created)
     {
-        var info = Info(tx, playerId);
+        if (account.BannedAt is not null)
+            throw new BackendException(BackendErrorCode.AccountBanned,
+                $"This account is banned since {Time.Parse(account.BannedAt):yyyy-MM-dd HH:mm} UTC ({account.BanReason})");
+        string playerId = account.Info.PlayerProfile.PlayerId;
         string ticket = Secrets.NewToken();
         long now = Time.Unix(Now);
-        tx.Exec("DELETE FROM sessions WHERE player_id = $1 AND expires_unix <= $2", playerId, now);
         tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
             Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
-        // A player keeps its newest sessions only, so logins cannot pile up tickets without end.
+        // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones
+        // go with them, or at the next start.
         tx.Exec("""
             DELETE FROM sessions WHERE player_id = $1 AND expires_unix <
                 (SELECT expires_unix FROM sessions WHERE player_id = $1 ORDER BY expires_unix DESC LIMIT 1 OFFSET $2)
             """, playerId, MaxSessionsPerPlayer - 1);
-        return new LoginResponse(ticket, new LoginResult(playerId, created, info));
+        return new LoginResponse(ticket, new LoginResult(playerId, created, account.Info));
     }
 
-    /// <summary>The profile and account a login answers with; a banned account is refused with the reason.</summary>
-    private static LoginInfo Info(Tx tx, string playerId)
+    /// <summary>What a login answers with (profile and account), and the account's ban.</summary>
+    private sealed record AccountRow(LoginInfo Info, string? BannedAt, string BanReason);
+
+    private const string AccountColumns =
+        "p.id, p.created_utc, p.display_name, p.email, p.username, p.banned_utc, p.ban_reason";
+
+    private static AccountRow ReadAccount(SqliteDataReader r)
     {
-        var row = tx.One("SELECT id, created_utc, display_name, email, username, banned_utc, ban_reason FROM players WHERE id = $1",
-            r =>
-            {
-                string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
-                var info = new LoginInfo(
-                    new PlayerProfile(r.GetString(0), Text(2)),
-                    new AccountInfo(r.GetString(0), Text(3), Text(4), Time.Parse(r.GetString(1))));
-                return new { Info = info, BannedAt = Text(5), Reason = Text(6) ?? "" };
-            }, playerId) ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
-        if (row.BannedAt is not null)
-            throw new BackendException(BackendErrorCode.AccountBanned,
-                $"This account is banned since {Time.Parse(row.BannedAt):yyyy-MM-dd HH:mm} UTC ({row.Reason})");
-        return row.Info;
+        string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+        var info = new LoginInfo(
+            new PlayerProfile(r.GetString(0), Text(2)),
+            new AccountInfo(r.GetString(0), Text(3), Text(4), Time.Parse(r.GetString(1))));
+        return new AccountRow(info, Text(5), Text(6) ?? "");
     }
+
+    private static AccountRow Account(Tx tx, string playerId) =>
+        tx.One($"SELECT {AccountColumns} FROM players p WHERE p.id = $1", ReadAccount, playerId)
+        ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
 
     /// <summary>The player a ticket belongs to; refuses unknown and expired tickets and banned players.</summary>
     public string Authenticate(string? ticket)

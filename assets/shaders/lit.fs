@@ -33,7 +33,7 @@ void main()
     vec3 toEye = normalize(viewPos - fragPosition);
 
     // Light from the sky above, less bounced up from the ground: walls read darker than roofs.
-    vec3 light = ambient * mix(0.55, 1.15, 0.5 + 0.5 * n.y);
+    vec3 light = ambient * mix(0.65, 1.1, 0.5 + 0.5 * n.y);
     vec3 shine = vec3(0.0);
     for (int i = 0; i < dirCount; i++)
     {

@@ -33,7 +33,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _fonts = new FontCache(Path.Combine(assetsFolder, "fonts"), log);
         _text = new TextDrawer(_fonts);
         _passes = new PassExecutor(_targets, _shaders, _report);
-        _scene = new SceneRenderer(_shaders, _targets, _meshes, _passes, _report);
+        _scene = new SceneRenderer(_shaders, _targets, _meshes, _passes);
     }
 
     public string AssetsFolder { get; }

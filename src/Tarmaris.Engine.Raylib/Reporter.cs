@@ -23,9 +23,4 @@ internal sealed class Reporter
     {
         if (_said.Add(key)) _log.Warning(message);
     }
-
-    public void Info(string key, string message)
-    {
-        if (_said.Add(key)) _log.Info(message);
-    }
 }

@@ -16,6 +16,7 @@ internal sealed class RenderTargets : IDisposable
     private readonly Dictionary<Camera, RlRenderTexture> _cameraTargets = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int W, int H, FilterMode Filter, RlRenderTexture Target)> _freeTemps = new();
     private readonly List<RlRenderTexture> _rentedTemps = new();
+    private readonly Dictionary<uint, FilterMode> _filters = new();
 
     public RlRenderTexture For(RenderTexture rt)
     {
@@ -61,8 +62,6 @@ internal sealed class RenderTargets : IDisposable
         _rentedTemps.RemoveAt(i);
         _freeTemps.Add((t.Texture.Width, t.Texture.Height, FilterOf(t), t));
     }
-
-    private readonly Dictionary<uint, FilterMode> _filters = new();
 
     private FilterMode FilterOf(RlRenderTexture t) => _filters.GetValueOrDefault(t.Id, FilterMode.Bilinear);
 

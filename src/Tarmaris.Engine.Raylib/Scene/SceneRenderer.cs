@@ -18,7 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderTargets _targets;
     private readonly MeshCache _meshes;
     private readonly PassExecutor _passes;
-    private readonly Reporter _report;
     private readonly Dictionary<uint, RlMaterial> _materials = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _opaque = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _transparent = new();
@@ -32,13 +31,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _pointCount;
     private int _cameraStamp;
 
-    public SceneRenderer(ShaderLibrary shaders, RenderTargets targets, MeshCache meshes, PassExecutor passes, Reporter report)
+    public SceneRenderer(ShaderLibrary shaders, RenderTargets targets, MeshCache meshes, PassExecutor passes)
     {
         _shaders = shaders;
         _targets = targets;
         _meshes = meshes;
         _passes = passes;
-        _report = report;
     }
 
     public void Draw(GameHost host)

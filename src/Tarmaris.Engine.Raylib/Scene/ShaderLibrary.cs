@@ -61,6 +61,7 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly Dictionary<string, GpuShader> _mesh = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GpuShader> _blit = new(StringComparer.Ordinal);
     private readonly List<GpuShader> _loaded = new();
+    private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
     private readonly Reporter _report;
 
     public ShaderLibrary(string folder, Reporter report)
@@ -70,8 +71,6 @@ internal sealed class ShaderLibrary : IDisposable
     }
 
     public string Folder { get; }
-
-    public IEnumerable<GpuShader> MeshShaders => _mesh.Values.Distinct();
 
     /// <summary>A shader name is a relative file name: letters, digits, '_', '-' and '/' between parts.</summary>
     public static bool IsSafeName(string? name) =>
@@ -119,8 +118,6 @@ internal sealed class ShaderLibrary : IDisposable
         if (shader is not null) _blit[name] = shader;
         return shader;
     }
-
-    private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
 
     private GpuShader? Load(string key, string? vs, string fs, bool required)
     {

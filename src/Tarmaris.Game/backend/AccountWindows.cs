@@ -12,9 +12,13 @@ public sealed class AccountWindows : Component
     public GameObject? profileWindow;
     public GameObject? leaderboardWindow;
 
+    /// <summary>The view that takes the code of a recovery mail and a new password.</summary>
+    public GameObject? passwordResetView;
+
     public void OpenProfile()
     {
         Show(profileWindow, true);
+        Show(passwordResetView, false);
         manager?.CheckLoginState();
     }
 
@@ -25,6 +29,9 @@ public sealed class AccountWindows : Component
 
     /// <summary>From the guest or registered view to the e-mail login form.</summary>
     public void ShowLogin() => SwitchTo(manager?.userInfo_Login);
+
+    /// <summary>From the login form to the recovery code form.</summary>
+    public void ShowPasswordReset() => SwitchTo(passwordResetView);
 
     public void OpenLeaderboard() => Show(leaderboardWindow, true);
 
@@ -37,6 +44,7 @@ public sealed class AccountWindows : Component
         Show(manager.userInfo_Registered, false);
         Show(manager.userInfo_Registeration, view == manager.userInfo_Registeration);
         Show(manager.userInfo_Login, view == manager.userInfo_Login);
+        Show(passwordResetView, view == passwordResetView);
     }
 
     private static void Show(GameObject? go, bool shown)

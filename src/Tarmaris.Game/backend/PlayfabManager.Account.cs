@@ -10,6 +10,10 @@ public sealed partial class PlayfabManager
     public const string AccountCreated = "Account Successfully Created";
     public const string SuccessfullyLinked = "Successfully linked";
     public const string GuestName = "Guest";
+    public const string PasswordChanged = "Your password has been changed; log in with it";
+
+    /// <summary>The recovery form: the code of the mail and the new password.</summary>
+    public InputField? resetCodeInput, resetNewPasswordInput;
 
     private enum EmailLoginState
     {
@@ -129,6 +133,20 @@ public sealed partial class PlayfabManager
         if (TryClient(out var client))
             client.SendAccountRecoveryEmail(TextOf(logEmail),
                 Answer<EmptyResult>("Password reset", _ => LogInfo("Password reset successfully send")), Failure("Password reset"));
+    }
+
+    /// <summary>Sets a new password with the code of the recovery mail.</summary>
+    public void ResetPasswordWithCode()
+    {
+        var password = TextOf(resetNewPasswordInput);
+        if (password.Length <= 5)
+        {
+            ShowMessage(PasswordTooShort);
+            return;
+        }
+        if (TryClient(out var client))
+            client.ResetPassword(TextOf(resetCodeInput).Trim(), password,
+                Answer<EmptyResult>("New password", _ => ShowMessage(PasswordChanged)), Failure("New password"));
     }
 
     /// <summary>Moves this device's id to the logged-in account, also from another account.</summary>

@@ -193,6 +193,36 @@ public class AccountTests : BackendTest
     }
 
     [Fact]
+    public async Task The_code_of_the_recovery_mail_sets_a_new_password_that_logs_in()
+    {
+        var (id, email) = await RegisteredElsewhereAsync("Forgetful");
+        using var rig = new AccountRig(Service).LoggedIn();
+        var m = rig.Manager;
+        rig.Windows.OpenProfile();
+        rig.Windows.ShowLogin();
+        m.logEmail!.Text = email;
+        m.ResetPasswordButton();
+        rig.Settle();
+        rig.Host.Find("HaveCodeButton")!.GetComponent<Button>()!.Click();
+
+        m.resetCodeInput!.Text = "not-the-code";
+        m.resetNewPasswordInput!.Text = "brand-new-1";
+        rig.Host.Find("ResetWithCodeButton")!.GetComponent<Button>()!.Click();
+        rig.Settle();
+        Assert.Equal("ResetPassword failed: The recovery code is not valid or has expired", rig.ErrorText);
+
+        m.resetCodeInput.Text = Service.RecoveryCode(email);
+        m.ResetPasswordWithCode();
+        rig.Settle();
+        Assert.Equal(PlayfabManager.PasswordChanged, rig.ErrorText);
+
+        TypeLogin(m, email, "brand-new-1");
+        m.LoginButton();
+        rig.Settle();
+        Assert.Equal(id, m.ID);
+    }
+
+    [Fact]
     public void The_account_views_follow_the_last_device_login()
     {
         using var rig = new AccountRig(Service).LoggedIn();

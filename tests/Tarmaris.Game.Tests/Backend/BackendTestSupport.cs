@@ -21,6 +21,20 @@ public sealed class ServiceFixture : IAsyncLifetime
 
     public IEnumerable<string> ServiceLog => _log;
 
+    /// <summary>The code in the last recovery mail the service wrote to an address.</summary>
+    public string RecoveryCode(string email)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(_folder, BackendOptions.DatabaseFileName)};Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT body FROM mail_outbox WHERE to_address = $a ORDER BY rowid DESC LIMIT 1";
+        cmd.Parameters.AddWithValue("$a", email);
+        var body = (string)cmd.ExecuteScalar()!;
+        var start = body.IndexOf("within an hour: ", StringComparison.Ordinal) + "within an hour: ".Length;
+        return body[start..body.IndexOf('\n', start)].Trim();
+    }
+
     public async Task InitializeAsync()
     {
         _folder = Directory.CreateTempSubdirectory("tarmaris-game-backend-").FullName;

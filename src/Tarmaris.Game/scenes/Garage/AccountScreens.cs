@@ -105,8 +105,10 @@ public sealed class AccountScreens : IScenePiece
         UiFactory.RectOf(area).Place(UiFactory.TopCenter, new Vector2(ProfileSize.X - 64, 300), new Vector2(0, 196));
         manager.userInfo_Guest = GuestView(area, manager, windows);
         manager.userInfo_Registeration = RegistrationView(area, manager);
-        manager.userInfo_Login = LoginView(area, manager);
+        manager.userInfo_Login = LoginView(area, manager, windows);
         manager.userInfo_Registered = RegisteredView(area, manager, windows);
+        windows.passwordResetView = PasswordResetView(area, manager, windows);
+        windows.passwordResetView.SetActive(false);
         manager.userInfo_Registeration.SetActive(false);
         manager.userInfo_Login.SetActive(false);
         manager.userInfo_Registered.SetActive(false);
@@ -158,7 +160,7 @@ public sealed class AccountScreens : IScenePiece
         return view;
     }
 
-    private static GameObject LoginView(Component area, PlayfabManager manager)
+    private static GameObject LoginView(Component area, PlayfabManager manager, AccountWindows windows)
     {
         var view = View(area, "UserInfoLogin", "Log in");
         var parent = view.GetComponent<RectTransform>()!;
@@ -168,7 +170,22 @@ public sealed class AccountScreens : IScenePiece
             new Vector2(24, -20), manager, nameof(PlayfabManager.LoginButton));
         Action(parent, "ResetPasswordButton", "Forgot password?", UiFactory.BottomLeft, new Vector2(230, Style.ButtonHeight),
             new Vector2(240, -20), manager, nameof(PlayfabManager.ResetPasswordButton), UiFactory.ButtonKind.Ghost);
+        Action(parent, "HaveCodeButton", "I have a code", UiFactory.TopRight, new Vector2(200, 46),
+            new Vector2(-24, 64), windows, nameof(AccountWindows.ShowPasswordReset), UiFactory.ButtonKind.Secondary);
         BackButton(parent, manager);
+        return view;
+    }
+
+    private static GameObject PasswordResetView(Component area, PlayfabManager manager, AccountWindows windows)
+    {
+        var view = View(area, "PasswordReset", "New password");
+        var parent = view.GetComponent<RectTransform>()!;
+        manager.resetCodeInput = FormInput(parent, "ResetCodeInput", "Code from the recovery mail", InputContentType.Standard, 64);
+        manager.resetNewPasswordInput = FormInput(parent, "ResetNewPasswordInput", "New password (6 or more)", InputContentType.Password, 118);
+        Action(parent, "ResetWithCodeButton", "Set password", UiFactory.BottomLeft, new Vector2(220, Style.ButtonHeight),
+            new Vector2(24, -20), manager, nameof(PlayfabManager.ResetPasswordWithCode));
+        Action(parent, "ResetBackButton", "Back", UiFactory.BottomRight, new Vector2(140, Style.ButtonHeight),
+            new Vector2(-24, -20), windows, nameof(AccountWindows.ShowLogin), UiFactory.ButtonKind.Secondary);
         return view;
     }
 

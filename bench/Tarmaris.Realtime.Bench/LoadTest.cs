@@ -24,7 +24,8 @@ public static class LoadTest
         var perRoom = Arg(args, "--clients", 8);
         var seconds = Arg(args, "--seconds", 10);
         var pumps = Arg(args, "--pumps", Math.Max(2, Environment.ProcessorCount / 2));
-        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 20 Hz sync + 1 call/s per client, {seconds} s measured, {pumps} pump threads, {Environment.ProcessorCount} cores");
+        Pump.Spin = args.Contains("--spin");
+        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 20 Hz sync + 1 call/s per client, {seconds} s measured, {pumps} pump threads{(Pump.Spin ? " (spinning)" : "")}, {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC");
         var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : "";
         var raw = only == "tarmaris" ? null : Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds);
         var ours = only == "raw" ? null : Measure("Tarmaris realtime", () => new TarmarisRun(rooms, perRoom, pumps), seconds);
@@ -57,11 +58,13 @@ public static class LoadTest
         proc.Refresh();
         var cpu0 = proc.TotalProcessorTime;
         var server0 = ServerThreadSeconds();
+        var (gc0, gc1, gc2, pause0) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var wall = Stopwatch.StartNew();
         Thread.Sleep(seconds * 1000);
         proc.Refresh();
         var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
         var server = (ServerThreadSeconds() - server0) / wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"   GCs gen0/1/2: {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, paused {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() / 1_000_000} MB allocated so far");
         var (sync, call, received) = run.Collect();
         var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds, sync, call);
         Console.WriteLine(result.Row());
@@ -163,6 +166,9 @@ public static class LoadTest
         /// so the room's traffic is spread over time as real players' would be.
         /// </summary>
         public const int TickMs = 5;
+
+        /// <summary>Pumps that never sleep read their sockets continuously: latency without the wake-up delay, at a core each.</summary>
+        public static bool Spin;
         public const int TicksPerSync = 10;
 
         public static bool Due(int tick, int client) => (tick + client) % TicksPerSync == 0;
@@ -204,6 +210,7 @@ public static class LoadTest
                 }
                 // Otherwise idle: the wait below is at most a millisecond, so sockets are read about every millisecond.
                 while (_work.TryTake(out var a)) a();
+                if (Spin && Service is not null) { Thread.Yield(); continue; }
                 if (_work.TryTake(out var b, Service is null ? (int)Math.Max(0, next - now) : 1)) b();
             }
         }

@@ -72,9 +72,8 @@ public class EngineLayerTests
     [Fact]
     public void Every_component_with_the_method_runs_and_a_hidden_scene_view_still_receives()
     {
-        var solo = new GameFixture(1, "solo", offline: true);
-        solo.Client.ConnectUsingSettings();
-        GameFixture.StepUntil(() => solo.Client.IsConnectedAndReady, solo);
+        var solo = new GameFixture(1, "solo");
+        solo.Client.OfflineMode = true;
         solo.Client.JoinRandomRoom();
         GameFixture.StepUntil(() => solo.Client.InRoom, solo);
         solo.Session.LoadLevel("Demo");

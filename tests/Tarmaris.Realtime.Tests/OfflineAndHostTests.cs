@@ -11,12 +11,13 @@ public class OfflineAndHostTests
     [Fact]
     public void Offline_mode_runs_a_one_player_room_with_the_local_player_as_master()
     {
-        var c = new TestClient(port: 1, "solo", offline: true);
+        var c = new TestClient(port: 1, "solo");
         c.Local.CustomProperties = new PropertyTable { ["playfabID"] = "PF" };
-        Assert.True(c.Client.ConnectUsingSettings());
+        // As the lobby's offline button: offline mode on and a random join in one go.
+        c.Client.OfflineMode = true;
+        Assert.True(c.Client.JoinRandomRoom());
+        Assert.False(c.Client.ConnectUsingSettings());
         Assert.Empty(c.Events);
-        Net.Until(() => c.Has("master"), c);
-        c.Client.JoinRandomRoom();
         Net.Until(() => c.Client.InRoom, c);
         Assert.Equal(["master", "created", "joined"], c.Events);
         Assert.True(c.Client.IsMasterClient);
@@ -36,19 +37,20 @@ public class OfflineAndHostTests
         Net.Until(() => c.Has("left room"), c);
         c.Client.CreateRoom("Offline");
         Net.Until(() => c.Client.InRoom, c);
-        c.Client.Disconnect();
+        c.Client.OfflineMode = false;
         Net.Until(() => c.Has("disconnected DisconnectByClient"), c);
+        Assert.Equal(ClientState.Disconnected, c.Client.State);
         Assert.False(c.OffThread);
     }
 
     [Fact]
     public void Offline_mode_is_switched_only_while_disconnected()
     {
-        var c = new TestClient(port: 1, "solo", offline: true);
-        c.Client.ConnectUsingSettings();
-        c.Client.OfflineMode = false;
-        Assert.True(c.Client.OfflineMode);
-        Assert.True(c.Logged("only be switched while disconnected"));
+        using var f = new ServerFixture();
+        var c = Net.Connected(f, "online");
+        c.Client.OfflineMode = true;
+        Assert.False(c.Client.OfflineMode);
+        Assert.True(c.Logged("only be switched on while disconnected"));
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public class RoomTests
         var bad = new TestClient(f.Server.Port, "b", ticket: "forged");
         bad.Client.ConnectUsingSettings();
         Net.Until(() => ok.Has("master") && bad.Has("disconnected InvalidTicket"), ok, bad);
-        lock (seen) Assert.Equal(["forged", "good"], seen.Order());
+        // A connect request the transport repeats is checked again; only these two tickets ever reach the check.
+        lock (seen) Assert.Equal(["forged", "good"], seen.Distinct().Order());
     }
 
     [Fact]

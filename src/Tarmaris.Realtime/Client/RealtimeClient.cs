@@ -75,19 +75,25 @@ public sealed class RealtimeClient
     /// <summary>Members follow the scene the master client loads for the room.</summary>
     public bool AutomaticallySyncScene { get; set; }
 
-    /// <summary>Plays without a server: a local room in which the local player is master. Set while disconnected.</summary>
+    /// <summary>
+    /// Plays without a server: a local room in which the local player is master. Switching it on (while
+    /// disconnected) connects offline at once, so a room can be joined in the same call; switching it
+    /// off ends the offline session.
+    /// </summary>
     public bool OfflineMode
     {
         get => _offlineMode;
         set
         {
             if (value == _offlineMode) return;
-            if (State != ClientState.Disconnected)
+            if (value && State != ClientState.Disconnected)
             {
-                LogError("Offline mode can only be switched while disconnected.");
+                LogError("Offline mode can only be switched on while disconnected.");
                 return;
             }
+            if (!value) Disconnect();
             _offlineMode = value;
+            if (value) ConnectUsingSettings();
         }
     }
 
@@ -148,6 +154,8 @@ public sealed class RealtimeClient
         _connectNickname = LocalPlayer.NickName;
         var request = new ConnectRequest(Settings.AppId, Settings.AppVersion, LocalPlayer.NickName, AuthTicket);
         _transport = _offlineMode ? new OfflineTransport(request, Deliver) : new NetTransport(Settings, request, Deliver);
+        // The offline room service has already answered; requests may follow at once.
+        if (_offlineMode) State = ClientState.ConnectedToMaster;
         return true;
     }
 
@@ -468,7 +476,7 @@ public sealed class RealtimeClient
             case WelcomeMsg m:
                 CountOfPlayers = m.PlayersOnline;
                 CountOfRooms = m.Rooms;
-                State = ClientState.ConnectedToMaster;
+                if (State == ClientState.Connecting) State = ClientState.ConnectedToMaster;
                 // A nickname set while the connection was being made goes now.
                 if (LocalPlayer.NickName != _connectNickname) Send(new SetNicknameMsg(LocalPlayer.NickName));
                 Raise(static c => c.OnConnectedToMaster());

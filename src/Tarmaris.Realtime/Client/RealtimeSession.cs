@@ -256,7 +256,7 @@ public sealed class RealtimeSession : INetworkObjectHost, IRealtimeCallbacks
 
     void INetworkObjectHost.RoomSceneChanged(string scene)
     {
-        if (Host.Scenes.ActiveScene.Name != scene) LoadLevel(scene);
+        if (!_holdingForLoad && Host.Scenes.ActiveScene.Name != scene) LoadLevel(scene);
     }
 
     // --- callbacks to the scene's components ---------------------------------------------------

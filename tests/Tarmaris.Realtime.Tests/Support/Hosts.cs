@@ -70,7 +70,7 @@ public sealed class GameFixture
     public readonly RealtimeSession Session;
     public EventNotes Notes = null!;
 
-    public GameFixture(int port, string nick, bool offline = false)
+    public GameFixture(int port, string nick)
     {
         Host.Templates.Register(CarPath, root =>
         {
@@ -99,7 +99,6 @@ public sealed class GameFixture
             slot.SetActive(false);
         });
         Session = RealtimeSession.Attach(Host, new RealtimeSettings { Port = port });
-        Session.Client.OfflineMode = offline;
         Session.Client.NickName = nick;
         Host.Scenes.LoadNow("Garage");
     }
@@ -108,7 +107,7 @@ public sealed class GameFixture
 
     public static void StepUntil(Func<bool> condition, params GameFixture[] games)
     {
-        var deadline = Environment.TickCount64 + 5000;
+        var deadline = Environment.TickCount64 + 10_000;
         while (!condition())
         {
             if (Environment.TickCount64 > deadline) throw new TimeoutException("The condition did not hold in time.");

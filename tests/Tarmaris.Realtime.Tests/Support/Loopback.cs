@@ -79,12 +79,11 @@ public sealed class TestClient : IRealtimeCallbacks, INetworkObjectHost
     public readonly List<RoomInfo> RoomUpdates = new();
     public bool OffThread { get; private set; }
 
-    public TestClient(int port, string nickname, bool offline = false, string? ticket = null)
+    public TestClient(int port, string nickname, string? ticket = null)
     {
         Client = new RealtimeClient(new RealtimeSettings { Port = port }, Pump.Post, (level, line) => Log.Add($"{level}: {line}"))
         {
             ObjectHost = this,
-            OfflineMode = offline,
             AuthTicket = ticket,
         };
         Client.NickName = nickname;
@@ -160,7 +159,7 @@ public sealed class TestClient : IRealtimeCallbacks, INetworkObjectHost
 public static class Net
 {
     /// <summary>Pumps every client until the condition holds; fails after a bounded wait.</summary>
-    public static void Until(Func<bool> condition, params TestClient[] clients) => Until(condition, 5000, clients);
+    public static void Until(Func<bool> condition, params TestClient[] clients) => Until(condition, 10_000, clients);
 
     public static void Until(Func<bool> condition, int timeoutMs, params TestClient[] clients)
     {

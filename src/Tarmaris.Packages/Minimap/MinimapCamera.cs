@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tarmaris.Engine;
+using Tarmaris.Packages.Vehicles;
+
+namespace Tarmaris.Packages.Minimap;
+
+/// <summary>
+/// A camera high above its target, looking straight down into its own render texture, north (+Z) up unless it turns
+/// with the target. Put it on a child of the car or the character (the parent is its target) or leave it free and
+/// move it (the full-screen map). It draws only while a map view shows it.
+/// </summary>
+public sealed class MinimapCamera : Component
+{
+    private readonly HashSet<MinimapRenderer> _viewers = new();
+
+    public Transform? Target { get; set; }
+
+    /// <summary>Metres above the target.</summary>
+    public float Height { get; set; } = 120f;
+
+    /// <summary>Half the height of the ground seen, metres.</summary>
+    public float ViewSize { get; set; } = 45f;
+
+    public bool RotateWithTarget { get; set; }
+
+    public int TextureWidth { get; set; } = 256;
+    public int TextureHeight { get; set; } = 256;
+
+    public Camera? Camera { get; private set; }
+
+    public RenderTexture? Texture => Camera?.TargetTexture;
+
+    public bool IsShown => _viewers.Count > 0;
+
+    /// <summary>Width over height of the ground seen.</summary>
+    public float Aspect => TextureWidth / (float)Math.Max(1, TextureHeight);
+
+    protected override void Awake()
+    {
+        Target ??= Transform.Parent;
+        Camera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
+        Camera.Orthographic = true;
+        Camera.OrthographicSize = ViewSize;
+        Camera.NearClip = 1f;
+        Camera.FarClip = Height + 200f;
+        Camera.Depth = -10f;
+        Camera.ClearColor = new Color(0.2f, 0.26f, 0.22f);
+        Camera.TargetTexture ??= new RenderTexture(Math.Max(1, TextureWidth), Math.Max(1, TextureHeight), $"{Name} minimap");
+        Camera.Enabled = false;
+        Follow();
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        if (Camera is not null) Camera.OrthographicSize = ViewSize;
+        var up = Vector3.UnitZ;
+        if (Target is not null && !Target.GameObject.IsDestroyed)
+        {
+            Transform.Position = Target.Position + Vector3.UnitY * Height;
+            if (RotateWithTarget) up = Target.Forward.FlatDirection();
+        }
+        Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, up);
+    }
+
+    /// <summary>Where a world point falls in the picture: 0,0 top-left to 1,1 bottom-right.</summary>
+    public Vector2 WorldToView(Vector3 world)
+    {
+        var rel = world - Transform.Position;
+        var right = Transform.Right;
+        var up = Transform.Up;
+        return new Vector2(
+            0.5f + Vector3.Dot(rel, right) / (2f * ViewSize * Aspect),
+            0.5f - Vector3.Dot(rel, up) / (2f * ViewSize));
+    }
+
+    /// <summary>The ground point under a place in the picture (0,0 top-left to 1,1 bottom-right), at <paramref name="groundHeight"/>.</summary>
+    public Vector3 ViewToWorld(Vector2 view, float groundHeight = 0f)
+    {
+        var p = Transform.Position
+                + Transform.Right * ((view.X - 0.5f) * 2f * ViewSize * Aspect)
+                + Transform.Up * ((0.5f - view.Y) * 2f * ViewSize);
+        return p with { Y = groundHeight };
+    }
+
+    internal void AddViewer(MinimapRenderer r)
+    {
+        _viewers.Add(r);
+        Refresh();
+    }
+
+    internal void RemoveViewer(MinimapRenderer r)
+    {
+        _viewers.Remove(r);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        _viewers.RemoveWhere(static v => !Exists(v) || !v.IsActiveAndEnabled);
+        if (Camera is not null) Camera.Enabled = _viewers.Count > 0;
+    }
+
+    /// <summary>Builds a minimap camera on a new child of <paramref name="parent"/> (its target).</summary>
+    public static MinimapCamera Create(Transform parent, float viewSize = 45f)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var go = parent.GameObject.Host.CreateObject("Minimap Camera", parent);
+        return go.AddComponent<MinimapCamera>(c => c.ViewSize = viewSize);
+    }
+}

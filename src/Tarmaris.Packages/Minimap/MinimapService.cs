@@ -1,0 +1,60 @@
+using Tarmaris.Engine;
+using Tarmaris.Packages.Vehicles;
+
+namespace Tarmaris.Packages.Minimap;
+
+/// <summary>The minimap package's record of a host: the map items and routes switched on, and the items' global size.</summary>
+public sealed class MinimapService
+{
+    private readonly List<MapItem> _items = new();
+    private readonly List<RouteLine> _routes = new();
+    private float _multiplier = 1f;
+
+    private MinimapService() { }
+
+    public static MinimapService For(GameHost host) => HostLocal<MinimapService>.Get(host, static _ => new MinimapService());
+
+    /// <summary>Every map view draws each item at its size times this.</summary>
+    public float GlobalSizeMultiplier
+    {
+        get => _multiplier;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the map items' size multiplier must be a positive finite number");
+            _multiplier = value;
+        }
+    }
+
+    /// <summary>The scene's map items that are switched on, in the order they were.</summary>
+    public IReadOnlyList<MapItem> Items
+    {
+        get
+        {
+            _items.RemoveAll(static i => !Component.Exists(i));
+            return _items;
+        }
+    }
+
+    public IReadOnlyList<RouteLine> Routes
+    {
+        get
+        {
+            _routes.RemoveAll(static r => !Component.Exists(r));
+            return _routes;
+        }
+    }
+
+    internal void Add(MapItem item)
+    {
+        if (!_items.Contains(item)) _items.Add(item);
+    }
+
+    internal void Remove(MapItem item) => _items.Remove(item);
+
+    internal void Add(RouteLine route)
+    {
+        if (!_routes.Contains(route)) _routes.Add(route);
+    }
+
+    internal void Remove(RouteLine route) => _routes.Remove(route);
+}

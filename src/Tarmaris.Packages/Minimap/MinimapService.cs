@@ -6,8 +6,8 @@ namespace Tarmaris.Packages.Minimap;
 /// <summary>The minimap package's record of a host: the map items and routes switched on, and the items' global size.</summary>
 public sealed class MinimapService
 {
-    private readonly List<MapItem> _items = new();
-    private readonly List<RouteLine> _routes = new();
+    private readonly LiveList<MapItem> _items = new();
+    private readonly LiveList<RouteLine> _routes = new();
     private float _multiplier = 1f;
 
     private MinimapService() { }
@@ -26,35 +26,15 @@ public sealed class MinimapService
     }
 
     /// <summary>The scene's map items that are switched on, in the order they were.</summary>
-    public IReadOnlyList<MapItem> Items
-    {
-        get
-        {
-            _items.RemoveAll(static i => !Component.Exists(i));
-            return _items;
-        }
-    }
+    public IReadOnlyList<MapItem> Items => _items.Items;
 
-    public IReadOnlyList<RouteLine> Routes
-    {
-        get
-        {
-            _routes.RemoveAll(static r => !Component.Exists(r));
-            return _routes;
-        }
-    }
+    public IReadOnlyList<RouteLine> Routes => _routes.Items;
 
-    internal void Add(MapItem item)
-    {
-        if (!_items.Contains(item)) _items.Add(item);
-    }
+    internal void Add(MapItem item) => _items.Add(item);
 
     internal void Remove(MapItem item) => _items.Remove(item);
 
-    internal void Add(RouteLine route)
-    {
-        if (!_routes.Contains(route)) _routes.Add(route);
-    }
+    internal void Add(RouteLine route) => _routes.Add(route);
 
     internal void Remove(RouteLine route) => _routes.Remove(route);
 }

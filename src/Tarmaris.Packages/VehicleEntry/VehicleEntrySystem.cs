@@ -23,7 +23,7 @@ namespace Tarmaris.Packages.VehicleEntry;
 public sealed class VehicleEntrySystem
 {
     private readonly GameHost _host;
-    private readonly List<EnterableVehicle> _vehicles = new();
+    private readonly LiveList<EnterableVehicle> _vehicles = new();
     private OnFootPlayer? _active;
     private float _leaveLimit = 20f;
     private int _lastInteractFrame = -1;
@@ -63,19 +63,9 @@ public sealed class VehicleEntrySystem
     /// <summary>Takes over the package's own get-out road; unset, it calls <see cref="GetOut"/>.</summary>
     public Action<OnFootPlayer>? GetOutRoute { get; set; }
 
-    public IReadOnlyList<EnterableVehicle> Vehicles
-    {
-        get
-        {
-            _vehicles.RemoveAll(static v => !Component.Exists(v));
-            return _vehicles;
-        }
-    }
+    public IReadOnlyList<EnterableVehicle> Vehicles => _vehicles.Items;
 
-    internal void Add(EnterableVehicle v)
-    {
-        if (!_vehicles.Contains(v)) _vehicles.Add(v);
-    }
+    internal void Add(EnterableVehicle v) => _vehicles.Add(v);
 
     internal void Remove(EnterableVehicle v) => _vehicles.Remove(v);
 

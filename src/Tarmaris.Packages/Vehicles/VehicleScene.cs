@@ -9,7 +9,7 @@ namespace Tarmaris.Packages.Vehicles;
 /// </summary>
 public sealed class VehicleScene
 {
-    private readonly List<CarController> _cars = new();
+    private readonly LiveList<CarController> _cars = new();
     private CarController? _playerCar;
     private ChaseCamera? _camera;
     private InfoLabel? _label;
@@ -21,14 +21,7 @@ public sealed class VehicleScene
     public GameHost Host { get; }
 
     /// <summary>Cars switched on in the host, in the order they were.</summary>
-    public IReadOnlyList<CarController> Cars
-    {
-        get
-        {
-            _cars.RemoveAll(static c => !Component.Exists(c));
-            return _cars;
-        }
-    }
+    public IReadOnlyList<CarController> Cars => _cars.Items;
 
     /// <summary>The local player's current car: set by <see cref="RegisterPlayerCar(CarController, bool)"/>; null once it is removed.</summary>
     public CarController? ActivePlayerCar => Component.Exists(_playerCar) ? _playerCar : null;
@@ -49,10 +42,7 @@ public sealed class VehicleScene
     /// <summary>Raised when the active player car changes (the new car, or null).</summary>
     public event Action<CarController?>? PlayerCarChanged;
 
-    internal void Add(CarController car)
-    {
-        if (!_cars.Contains(car)) _cars.Add(car);
-    }
+    internal void Add(CarController car) => _cars.Add(car);
 
     internal void Remove(CarController car) => _cars.Remove(car);
 

@@ -114,7 +114,12 @@ public sealed partial class PlayfabManager
     private void OnLeaderboardGetWeekly(LeaderboardResult result)
     {
         if (!IsLive(rowsParentWeekly)) return;
-        foreach (var child in rowsParentWeekly!.Children.ToArray()) Destroy(child.GameObject);
+        foreach (var child in rowsParentWeekly!.Children.ToArray())
+        {
+            // Removal waits for the end of the frame; hidden now, the old rows take no room in the list.
+            child.GameObject.SetActive(false);
+            Destroy(child.GameObject);
+        }
         foreach (var entry in result.Leaderboard ?? Array.Empty<LeaderboardEntry>())
         {
             var row = Templates.Instantiate(rowPrefab, rowsParentWeekly);

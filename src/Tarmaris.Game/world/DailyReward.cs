@@ -298,7 +298,8 @@ public sealed class DailyReward : Component
         if (_progress is not null) _progress.FillAmount = _value;
         if (countdownLabel is null) return;
         var counting = !_claimable && _timerIsReady && !_timerComplete && _endTime > TimeSpan.Zero;
-        var left = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0d, _value * _endTime.TotalSeconds)));
+        // The ring keeps its share in a float; a twentieth of a second of slack keeps whole seconds from showing one too many.
+        var left = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0d, _value * _endTime.TotalSeconds - 0.05d)));
         countdownLabel.Value = counting
             ? "NEXT REWARD IN " + string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}")
             : "";

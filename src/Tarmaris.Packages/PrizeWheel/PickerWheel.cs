@@ -8,8 +8,9 @@ namespace Tarmaris.Packages.PrizeWheel;
 /// and turned to its place), separators, a caption and icon per slice, a rim, a hub and a pointer at twelve
 /// o'clock. <see cref="Spin"/> picks a piece by weight, turns the wheel with an ease-out so that piece stops under
 /// the pointer, and calls the start callback at once and the end callback with the piece when it stops.
-/// Angles are degrees clockwise from twelve o'clock, as the screen's y grows down; a radial fill starts at twelve
-/// o'clock and runs clockwise.
+/// The wheel's angles are degrees clockwise from twelve o'clock. The UI draws a radial fill from twelve o'clock
+/// clockwise and turns an image counter-clockwise for a positive rotation, so a slice at a clockwise angle gets
+/// the negative of it as its rotation.
 /// </summary>
 public sealed class PickerWheel : Component
 {
@@ -292,8 +293,8 @@ public sealed class PickerWheel : Component
         var n = _pieces.Count;
         var share = 360f / n;
         var radius = Diameter * 0.5f * 0.64f;
-        for (var i = 0; i < _slices.Count; i++) _slices[i].Rotation = Angle + i * share;
-        for (var i = 0; i < _separators.Count; i++) _separators[i].Rotation = Angle + i * share;
+        for (var i = 0; i < _slices.Count; i++) _slices[i].Rotation = -(Angle + i * share);
+        for (var i = 0; i < _separators.Count; i++) _separators[i].Rotation = -(Angle + i * share);
         for (var i = 0; i < _labels.Count; i++)
         {
             var a = (Angle + (i + 0.5f) * share) * MathUtil.Deg2Rad;

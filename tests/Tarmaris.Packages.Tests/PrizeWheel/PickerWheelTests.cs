@@ -202,7 +202,8 @@ public class PickerWheelTests
         wheel.Spin();
         host.StepSeconds(1f, Frame);
         var share = 360f / Pieces.Length;
-        for (var i = 0; i < slices.Length; i++) Assert.Equal(wheel.Angle + i * share, slices[i].Rotation, 2);
+        // Images turn counter-clockwise for a positive rotation; the wheel's angles run clockwise.
+        for (var i = 0; i < slices.Length; i++) Assert.Equal(-(wheel.Angle + i * share), slices[i].Rotation, 2);
         // The first caption sits at the middle of the first slice, on a circle about the centre.
         var a = (wheel.Angle + share / 2f) * MathF.PI / 180f;
         var label = host.Find("Label 0")!.GetComponent<RectTransform>()!.AnchoredPosition;

@@ -143,7 +143,8 @@ public static class DesktopLoop
         return (Math.Clamp((int)MathF.Round(width * s), 1, monitorWidth), Math.Clamp((int)MathF.Round(height * s), 1, monitorHeight));
     }
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly (Key Key, KeyboardKey[] From)[] Keys = KeyMap.All
+        .GroupBy(p => p.Key).Select(g => (g.Key, g.Select(p => p.Raylib).ToArray())).ToArray();
 
     private static void FeedInput(InputState input)
     {
@@ -153,11 +154,10 @@ public static class DesktopLoop
         input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0f && float.IsFinite(wheel)) input.AddScroll(wheel);
-        foreach (var key in Keys)
+        foreach (var (key, from) in Keys)
         {
             var down = false;
-            foreach (var (k, r) in KeyMap.All)
-                if (k == key && RL.IsKeyDown(r)) { down = true; break; }
+            foreach (var r in from) down |= RL.IsKeyDown(r);
             input.SetKey(key, down);
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

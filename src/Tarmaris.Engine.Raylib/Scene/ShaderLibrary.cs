@@ -80,6 +80,8 @@ internal sealed class ShaderLibrary : IDisposable
 
     public GpuShader? Ui => Load("ui", null, "ui.fs", required: true);
 
+    public GpuShader? Icon => Load("icon", null, "icon.fs", required: true);
+
     public GpuShader? Copy => Blit("copy");
 
     public GpuShader? Fxaa => Load("fxaa", null, "fxaa.fs", required: true);
@@ -131,7 +133,7 @@ internal sealed class ShaderLibrary : IDisposable
         }
         else
         {
-            var shader = RL.LoadShader(vsPath, fsPath);
+            var shader = RL.LoadShaderFromMemory(vsPath is null ? null : Source(vsPath, 0), Source(fsPath, 0));
             // Raylib hands back its default program when compiling fails.
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                 _report.Error($"shader-compile:{key}", $"Window: shader '{fs}' did not compile; see the GL log above.");
@@ -143,6 +145,30 @@ internal sealed class ShaderLibrary : IDisposable
         }
         _byKey[key] = result;
         return result;
+    }
+
+    /// <summary>
+    /// A shader file with its <c>#include "name.glsl"</c> lines replaced by those files from the same folder
+    /// (GLSL has no includes of its own; the UI programs share their distance functions this way).
+    /// </summary>
+    private string Source(string path, int depth)
+    {
+        var lines = File.ReadAllLines(path);
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in lines)
+        {
+            var t = line.Trim();
+            if (!t.StartsWith("#include", StringComparison.Ordinal)) { sb.Append(line).Append('\n'); continue; }
+            var name = t["#include".Length..].Trim().Trim('"');
+            var file = name.EndsWith(".glsl", StringComparison.Ordinal) ? name[..^5] : "";
+            if (depth >= 4 || !IsSafeName(file) || !File.Exists(PathOf(name)))
+            {
+                _report.Error($"include:{path}:{name}", $"Window: '{Path.GetFileName(path)}' includes '{name}', which is not a .glsl file in {Folder}.");
+                continue;
+            }
+            sb.Append(Source(PathOf(name), depth + 1));
+        }
+        return sb.ToString();
     }
 
     public void Dispose()

@@ -34,37 +34,48 @@ internal struct ShapeSpec
 }
 
 /// <summary>
-/// Draws UI shapes and icons with the distance-field program in ui.fs: one quad per shape, its parameters in
-/// uniforms (so the batch is flushed before each). Without the program it falls back to raylib's own shapes.
+/// Draws UI shapes (ui.fs) and icons (icon.fs) from distance fields: one quad per shape, its parameters in
+/// uniforms (so the batch is flushed before each). Without the programs it falls back to raylib's own shapes.
 /// </summary>
 internal sealed class ShapeDrawer
 {
-    private readonly GpuShader? _shader;
-    private bool _active;
+    private readonly GpuShader? _shapes;
+    private readonly GpuShader? _icons;
+    private GpuShader? _active;
 
-    public ShapeDrawer(GpuShader? shader) { _shader = shader; }
+    public ShapeDrawer(GpuShader? shapes, GpuShader? icons)
+    {
+        _shapes = shapes;
+        _icons = icons;
+    }
 
     public void Draw(in ShapeSpec s)
     {
         if (s.Color.A <= 0.002f || s.Size.X <= 0f || s.Size.Y <= 0f) return;
         if (s.Fill != FillMethod.None && s.FillAmount <= 0f) return;
-        if (_shader is null) { Fallback(s); return; }
+        var icon = s.Code >= ShapeSpec.IconBase;
+        var shader = icon ? _icons : _shapes;
+        if (shader is null) { Fallback(s); return; }
 
         Rlgl.DrawRenderBatchActive();
-        if (!_active)
+        if (_active != shader)
         {
-            RL.BeginShaderMode(_shader.Shader);
-            _active = true;
+            RL.BeginShaderMode(shader.Shader);
+            _active = shader;
         }
         var half = s.Size * 0.5f;
-        _shader.Set("shape", s.Code);
-        _shader.Set("halfSize", half);
-        _shader.Set("radius", MathF.Max(0f, s.Radius));
-        _shader.Set("thickness", MathF.Max(0.5f, s.Thickness));
-        _shader.Set("fillMethod", (int)s.Fill);
-        _shader.Set("fillAmount", s.FillAmount);
-        _shader.Set("useTexture", s.Texture is null ? 0 : 1);
-        _shader.Set("uvRect", s.UvRect == Vector4.Zero ? new Vector4(0, 0, 1, 1) : s.UvRect);
+        shader.Set("halfSize", half);
+        shader.Set("fillMethod", (int)s.Fill);
+        shader.Set("fillAmount", s.FillAmount);
+        if (icon) shader.Set("icon", s.Code - ShapeSpec.IconBase);
+        else
+        {
+            shader.Set("shape", s.Code);
+            shader.Set("radius", MathF.Max(0f, s.Radius));
+            shader.Set("thickness", MathF.Max(0.5f, s.Thickness));
+            shader.Set("useTexture", s.Texture is null ? 0 : 1);
+            shader.Set("uvRect", s.UvRect == Vector4.Zero ? new Vector4(0, 0, 1, 1) : s.UvRect);
+        }
 
         // One pixel of margin so the smoothed edge is not cut off.
         var ex = half.X + 1f;
@@ -93,9 +104,9 @@ internal sealed class ShapeDrawer
     /// <summary>Leaves the shape program so text and textures draw with raylib's own.</summary>
     public void End()
     {
-        if (!_active) return;
+        if (_active is null) return;
         RL.EndShaderMode();
-        _active = false;
+        _active = null;
     }
 
     private static void Fallback(in ShapeSpec s)

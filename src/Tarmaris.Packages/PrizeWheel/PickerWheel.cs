@@ -32,6 +32,7 @@ public sealed class PickerWheel : Component
     private int _target = -1;
     private bool _built;
     private bool _awake;
+    private int _underPointer = -1;
 
     // ---- scene data ----
 
@@ -53,6 +54,12 @@ public sealed class PickerWheel : Component
 
     /// <summary>Picture in the hub (an icon name), or none.</summary>
     public string? HubIcon { get; set; } = "icon:spin";
+
+    /// <summary>Plays the click of each slice passing the pointer and the stop's chime; silent when not set.</summary>
+    public AudioSource? Sound { get; set; }
+
+    public AudioClip? TickClip { get; set; }
+    public AudioClip? StopClip { get; set; }
 
     // ---- state ----
 
@@ -142,6 +149,17 @@ public sealed class PickerWheel : Component
         if (_elapsed >= SpinDuration) { Finish(); return; }
         Angle = _from + (_to - _from) * EaseOut(_elapsed / SpinDuration);
         Layout();
+        var under = PieceUnderPointer();
+        if (under != _underPointer)
+        {
+            _underPointer = under;
+            Play(TickClip);
+        }
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip is not null && Sound is not null && Component.Exists(Sound)) Sound.PlayOneShot(clip);
     }
 
     private void Finish()
@@ -149,6 +167,8 @@ public sealed class PickerWheel : Component
         Angle = Normalize(_to);
         Layout();
         IsSpinning = false;
+        _underPointer = PieceUnderPointer();
+        Play(StopClip);
         var piece = _pieces[_target];
         var end = _onEnd;
         // Cleared before the call, so an end callback may set up the next spin's callbacks.

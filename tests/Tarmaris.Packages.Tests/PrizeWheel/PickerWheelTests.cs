@@ -212,6 +212,21 @@ public class PickerWheelTests
     }
 
     [Fact]
+    public void Each_slice_passing_the_pointer_clicks_and_the_stop_chimes()
+    {
+        var (host, wheel) = Build();
+        var sound = wheel.GameObject.AddComponent<AudioSource>();
+        wheel.Sound = sound;
+        wheel.TickClip = WheelSounds.Tick();
+        wheel.StopClip = WheelSounds.Chime();
+        wheel.Spin();
+        host.StepSeconds(4.2f, Frame);
+        Assert.InRange(sound.PlayCount, 6 * Pieces.Length, 7 * Pieces.Length + 1);
+        Assert.Same(wheel.StopClip, sound.Clip);
+        Assert.All(new[] { wheel.TickClip, wheel.StopClip }, c => Assert.True(c.Samples.All(float.IsFinite) && c.Samples.Max(MathF.Abs) <= 1f));
+    }
+
+    [Fact]
     public void A_wheel_without_pieces_does_not_spin_and_pieces_do_not_change_mid_spin()
     {
         var host = new GameHost();

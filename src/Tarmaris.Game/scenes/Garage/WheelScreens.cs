@@ -35,10 +35,14 @@ public sealed class WheelScreens : IScenePiece
 
         var wheelGo = ctx.Host.CreateObject("PickerWheel", window.Transform);
         wheelGo.AddComponent<RectTransform>().Place(UiFactory.MiddleLeft, new Vector2(430, 430), new Vector2(60, 28));
+        var sound = wheelGo.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         var picker = wheelGo.AddComponent<PickerWheel>(w =>
         {
             w.SpinDuration = 5f;
             w.FullTurns = 6;
+            w.Sound = sound;
+            w.TickClip = WheelSounds.Tick();
+            w.StopClip = WheelSounds.Chime();
             w.SetPieces(RoulettePieces.Garage);
         });
 

@@ -49,13 +49,15 @@ public sealed class AdVideoScreen : Component
 
     private void Build(Transform canvas)
     {
-        var backdrop = Panel(canvas, "Backdrop", new Color(0f, 0f, 0f, 0.94f));
+        var backdrop = Panel(canvas, "Backdrop", new Color(0.02f, 0.02f, 0.03f));
         backdrop.Rect.Stretch();
 
         var video = Panel(backdrop.Transform, "Video", new Color(0.09f, 0.12f, 0.2f));
         video.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 540f));
         video.Shape = ImageShape.RoundedRectangle;
         video.CornerRadius = 18f;
+        // The spot's car drives in from outside the frame; the frame clips it.
+        video.GameObject.AddComponent<Mask>();
         var sky = Panel(video.Transform, "Sky", new Color(0.98f, 0.55f, 0.25f));
         sky.Rect.Place(new Vector2(0.5f, 0f), new Vector2(960f, 300f));
         var road = Panel(video.Transform, "Road", new Color(0.16f, 0.17f, 0.2f));
@@ -123,7 +125,7 @@ public sealed class AdVideoScreen : Component
         if (Countdown is not null) Countdown.Value = "Reward in " + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
         var share = Duration > 0f ? 1f - left / Duration : 1f;
         if (Progress is not null) Progress.FillAmount = share;
-        if (_car?.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(-240f + share * 1200f, -150f);
+        if (_car?.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(-230f + share * 1200f, -150f);
     }
 
     /// <summary>Ends the video early: the callback hears that it was not watched to the end.</summary>

@@ -64,24 +64,27 @@ public sealed class MinimapCamera : Component
         Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, up);
     }
 
-    /// <summary>Where a world point falls in the picture: 0,0 top-left to 1,1 bottom-right.</summary>
+    /// <summary>
+    /// Where a world point falls in the picture: 0,0 top-left to 1,1 bottom-right. It is read through the camera's
+    /// own view and lens, so icons and clicks always match what the camera draws.
+    /// </summary>
     public Vector2 WorldToView(Vector3 world)
     {
-        var rel = world - Transform.Position;
-        var right = Transform.Right;
-        var up = Transform.Up;
-        return new Vector2(
-            0.5f + Vector3.Dot(rel, right) / (2f * ViewSize * Aspect),
-            0.5f - Vector3.Dot(rel, up) / (2f * ViewSize));
+        if (Camera is null) return new Vector2(0.5f, 0.5f);
+        var v = Camera.WorldToViewportPoint(world);
+        return new Vector2(v.X, 1f - v.Y);
     }
 
     /// <summary>The ground point under a place in the picture (0,0 top-left to 1,1 bottom-right), at <paramref name="groundHeight"/>.</summary>
     public Vector3 ViewToWorld(Vector2 view, float groundHeight = 0f)
     {
-        var p = Transform.Position
-                + Transform.Right * ((view.X - 0.5f) * 2f * ViewSize * Aspect)
-                + Transform.Up * ((0.5f - view.Y) * 2f * ViewSize);
-        return p with { Y = groundHeight };
+        if (Camera is null || !Matrix4x4.Invert(Camera.ViewMatrix * Camera.ProjectionMatrix, out var inverse)) return Transform.Position with { Y = groundHeight };
+        var ndc = new Vector4(view.X * 2f - 1f, (1f - view.Y) * 2f - 1f, 0f, 1f);
+        var p = Vector4.Transform(ndc, inverse);
+        var onLens = new Vector3(p.X, p.Y, p.Z) / (MathF.Abs(p.W) > 1e-8f ? p.W : 1f);
+        var down = Transform.Forward;
+        if (MathF.Abs(down.Y) < 1e-5f) return onLens with { Y = groundHeight };
+        return onLens + down * ((groundHeight - onLens.Y) / down.Y);
     }
 
     internal void AddViewer(MinimapRenderer r)

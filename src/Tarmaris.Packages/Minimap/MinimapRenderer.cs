@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarmaris.Engine;
+using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Packages.Minimap;
 
@@ -237,13 +238,12 @@ public sealed class MinimapRenderer : Component
         return go.AddComponent<Image>(i => { i.RaycastTarget = false; i.Shape = item.Shape; });
     }
 
-    /// <summary>Degrees clockwise on the view from "up" to the object's heading.</summary>
+    /// <summary>Degrees clockwise on the view from "up" to the object's heading, as the camera draws it.</summary>
     private static float Heading(Transform t, MinimapCamera cam)
     {
-        var f = t.Forward;
-        var x = Vector3.Dot(f, cam.Transform.Right);
-        var y = Vector3.Dot(f, cam.Transform.Up);
-        return MathF.Atan2(x, y) * MathUtil.Rad2Deg;
+        var a = cam.WorldToView(t.Position);
+        var b = cam.WorldToView(t.Position + t.Forward.FlatDirection() * 10f);
+        return MathF.Atan2(b.X - a.X, -(b.Y - a.Y)) * MathUtil.Rad2Deg;
     }
 
     private void LayoutRoutes(MinimapCamera? cam)

@@ -146,6 +146,8 @@ public static class DesktopLoop
     private static readonly (Key Key, KeyboardKey[] From)[] Keys = KeyMap.All
         .GroupBy(p => p.Key).Select(g => (g.Key, g.Select(p => p.Raylib).ToArray())).ToArray();
 
+    private static readonly HashSet<KeyboardKey> Tapped = new();
+
     private static void FeedInput(InputState input)
     {
         input.SetPointer(RL.GetMousePosition());
@@ -154,10 +156,13 @@ public static class DesktopLoop
         input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0f && float.IsFinite(wheel)) input.AddScroll(wheel);
+        // A key pressed and let go between two frames only shows in the queue; it reads as down for one frame.
+        Tapped.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) Tapped.Add((KeyboardKey)k);
         foreach (var (key, from) in Keys)
         {
             var down = false;
-            foreach (var r in from) down |= RL.IsKeyDown(r);
+            foreach (var r in from) down |= RL.IsKeyDown(r) || Tapped.Contains(r);
             input.SetKey(key, down);
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

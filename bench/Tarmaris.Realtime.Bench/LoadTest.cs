@@ -27,15 +27,27 @@ public static class LoadTest
         Pump.Spin = args.Contains("--spin");
         Console.WriteLine($"{rooms} rooms x {perRoom} clients, 20 Hz sync + 1 call/s per client, {seconds} s measured, {pumps} pump threads{(Pump.Spin ? " (spinning)" : "")}, {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC");
         var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : "";
-        var raw = only == "tarmaris" ? null : Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds);
-        var ours = only == "raw" ? null : Measure("Tarmaris realtime", () => new TarmarisRun(rooms, perRoom, pumps), seconds);
-        if (raw is null || ours is null) return 0;
+        var repeat = Arg(args, "--repeat", 1);
+        // Rounds alternate, so load from outside the test falls on both sides alike; the medians are reported.
+        var raws = new List<Result>();
+        var ours = new List<Result>();
+        for (var round = 0; round < repeat; round++)
+        {
+            if (only != "tarmaris") raws.Add(Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds));
+            if (only != "raw") ours.Add(Measure("Tarmaris realtime", () => new TarmarisRun(rooms, perRoom, pumps), seconds));
+        }
         Console.WriteLine();
+        Console.WriteLine($"Medians of {repeat} round(s):");
         Console.WriteLine("| run | clients | messages received/s | server CPU per client (% of a core) | process CPU per client (% of a core) | sync p50 / p99 (ms) | call p50 / p99 (ms) |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
-        foreach (var r in new[] { raw, ours }) Console.WriteLine(r.Row());
-        Console.WriteLine();
-        Console.WriteLine($"Tarmaris / raw: server CPU {ours.ServerCpuPerClient / raw.ServerCpuPerClient:0.00}, process CPU {ours.CpuPerClient / raw.CpuPerClient:0.00}, sync p99 {ours.Sync.P(0.99) / Math.Max(0.001, raw.Sync.P(0.99)):0.00}");
+        var raw = raws.Count > 0 ? Median(raws) : null;
+        var mine = ours.Count > 0 ? Median(ours) : null;
+        foreach (var r in new[] { raw, mine }) if (r is not null) Console.WriteLine(r.Row());
+        if (raw is not null && mine is not null)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"Tarmaris / raw: server CPU {mine.ServerCpuPerClient / raw.ServerCpuPerClient:0.00}, process CPU {mine.CpuPerClient / raw.CpuPerClient:0.00}, sync p99 {mine.SyncP99 / Math.Max(0.001, raw.SyncP99):0.00}");
+        }
         return 0;
     }
 
@@ -66,14 +78,23 @@ public static class LoadTest
         var server = (ServerThreadSeconds() - server0) / wall.Elapsed.TotalSeconds;
         Console.WriteLine($"   GCs gen0/1/2: {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, paused {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() / 1_000_000} MB allocated so far");
         var (sync, call, received) = run.Collect();
-        var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds, sync, call);
+        var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds,
+            sync.P(0.5), sync.P(0.99), call.P(0.5), call.P(0.99));
         Console.WriteLine(result.Row());
         return result;
     }
 
-    private sealed record Result(string Name, int Clients, double ServerCpuPerClient, double CpuPerClient, double PerSecond, Histogram Sync, Histogram Call)
+    private sealed record Result(string Name, int Clients, double ServerCpuPerClient, double CpuPerClient, double PerSecond,
+        double SyncP50, double SyncP99, double CallP50, double CallP99)
     {
-        public string Row() => $"| {Name} | {Clients} | {PerSecond:0} | {ServerCpuPerClient:0.000} | {CpuPerClient:0.000} | {Sync.P(0.5):0.00} / {Sync.P(0.99):0.00} | {Call.P(0.5):0.00} / {Call.P(0.99):0.00} |";
+        public string Row() => $"| {Name} | {Clients} | {PerSecond:0} | {ServerCpuPerClient:0.000} | {CpuPerClient:0.000} | {SyncP50:0.00} / {SyncP99:0.00} | {CallP50:0.00} / {CallP99:0.00} |";
+    }
+
+    private static Result Median(List<Result> rs)
+    {
+        static double M(IEnumerable<double> v) { var a = v.Order().ToArray(); return a[a.Length / 2]; }
+        return new Result(rs[0].Name, rs[0].Clients, M(rs.Select(r => r.ServerCpuPerClient)), M(rs.Select(r => r.CpuPerClient)), M(rs.Select(r => r.PerSecond)),
+            M(rs.Select(r => r.SyncP50)), M(rs.Select(r => r.SyncP99)), M(rs.Select(r => r.CallP50)), M(rs.Select(r => r.CallP99)));
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public sealed class RealtimeClient
     private int _lastViewIndex;
     private int _badPackets;
     private string _connectNickname = "";
+    private Action? _dispatch;
 
     public RealtimeClient(RealtimeSettings settings, Action<Action> post, Action<RealtimeLogLevel, string>? log = null)
     {
@@ -412,7 +413,7 @@ public sealed class RealtimeClient
 
     private void PostDispatch()
     {
-        if (Interlocked.Exchange(ref _dispatchPosted, 1) == 0) _post(Dispatch);
+        if (Interlocked.Exchange(ref _dispatchPosted, 1) == 0) _post(_dispatch ??= Dispatch);
     }
 
     /// <summary>Handles what has arrived, in order, until the queue is held.</summary>

@@ -103,3 +103,23 @@ public class PhysicsAndRenderTests
         Assert.Equal(1, feature.Created);
     }
 }
+
+public class CameraTests
+{
+    [Fact]
+    public void What_lies_to_the_cameras_right_is_on_the_right_of_the_view()
+    {
+        var host = TestHost.Create();
+        var cam = host.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var right = cam.WorldToViewportPoint(cam.Transform.Position + cam.Transform.Forward * 10 + cam.Transform.Right * 2);
+        var up = cam.WorldToViewportPoint(cam.Transform.Position + cam.Transform.Forward * 10 + cam.Transform.Up * 2);
+        Assert.True(right.X > 0.5f);
+        Assert.True(up.Y > 0.5f);
+        Assert.Equal(10f, right.Z, 3);
+
+        cam.Transform.EulerAngles = new Vector3(0, 90, 0); // now facing +x; its right is -z
+        var p = cam.WorldToViewportPoint(cam.Transform.Position + new Vector3(10, 0, -2));
+        Assert.True(p.X > 0.5f);
+    }
+}

@@ -107,12 +107,16 @@ public sealed class Camera : Component
     /// <summary>Layers drawn: bit n set draws objects on layer n.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// World to view. The world is left-handed (x right, y up, z forward), the look-at matrix right-handed, so x is
+    /// flipped: what lies on the camera's right is drawn on the right of the screen.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 

@@ -54,7 +54,7 @@ public class FuzzTests
         var core = new ServerCore(new RealtimeServerOptions { Log = log.Add, MaxStrikes = 8, AllowedTemplates = ["Car"] });
         var link = new RecordingLink();
         var c = core.Connect(link, new ConnectRequest("tarmaris", "1.0", "fuzzer", null));
-        Send(core, c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable()));
+        core.Feed(c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable()));
         var rng = new Random(7);
         for (var i = 0; i < 7; i++)
         {
@@ -81,8 +81,8 @@ public class FuzzTests
         var link = new RecordingLink();
         var c = core.Connect(link, new ConnectRequest("tarmaris", "1.0", "n", null));
         var rng = new Random(3);
-        Send(core, c, new DestroyMsg(5));
-        Send(core, c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable()));
+        core.Feed(c, new DestroyMsg(5));
+        core.Feed(c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable()));
         for (var i = 0; i < 500; i++)
         {
             Message m = rng.Next(5) switch
@@ -93,56 +93,12 @@ public class FuzzTests
                 3 => new InstantiateMsg(rng.Next(2) == 0 ? "Car" : "Nope", Vector3.Zero, Quaternion.Identity, [rng.Next(1, int.MaxValue)]),
                 _ => new JoinRoomMsg("elsewhere", new PropertyTable()),
             };
-            Send(core, c, m);
+            core.Feed(c, m);
         }
         Assert.Null(link.Cause);
         Assert.DoesNotContain(log, l => l.Contains("strike", StringComparison.Ordinal));
         Assert.Equal(1, core.ConnectionCount);
     }
 
-    private static void Send(ServerCore core, Connection c, Message m)
-    {
-        var bytes = Codec.ToBytes(m);
-        core.Receive(c, bytes, 0, bytes.Length);
-    }
 
-    private sealed class RecordingLink : IClientLink
-    {
-        public DisconnectCause? Cause;
-        public readonly List<byte[]> Sent = new();
-        public void Send(NetDataWriter data, bool reliable) => Sent.Add(data.CopyData());
-        public void Disconnect(DisconnectCause cause) => Cause = cause;
-    }
-}
-
-public class ServerCoreTests
-{
-    [Fact]
-    public void A_lobby_with_many_rooms_gets_its_list_in_chunks_that_fit()
-    {
-        var core = new ServerCore(new RealtimeServerOptions());
-        var links = new List<(Connection, RecordingSink)>();
-        for (var i = 0; i < 300; i++)
-        {
-            var sink = new RecordingSink();
-            var c = core.Connect(sink, new ConnectRequest("tarmaris", "1.0", $"p{i}", null));
-            var create = Codec.ToBytes(new CreateRoomMsg(new string('r', 60) + i, new RoomOptions { MaxPlayers = 8 }, new PropertyTable()));
-            core.Receive(c, create, 0, create.Length);
-        }
-        var watcher = new RecordingSink();
-        var w = core.Connect(watcher, new ConnectRequest("tarmaris", "1.0", "w", null));
-        var join = Codec.ToBytes(new JoinLobbyMsg());
-        core.Receive(w, join, 0, join.Length);
-        var lists = watcher.Sent.Select(b => Codec.Decode(b)).OfType<RoomListMsg>().ToList();
-        Assert.Equal(300, lists.Sum(l => l.Rooms.Length));
-        Assert.True(lists.Count >= 300 / Limits.RoomListChunk);
-        Assert.All(watcher.Sent, b => Assert.True(b.Length < Limits.MaxRequestBytes));
-    }
-
-    private sealed class RecordingSink : IClientLink
-    {
-        public readonly List<byte[]> Sent = new();
-        public void Send(NetDataWriter data, bool reliable) => Sent.Add(data.CopyData());
-        public void Disconnect(DisconnectCause cause) { }
-    }
 }

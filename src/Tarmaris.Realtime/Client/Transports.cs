@@ -144,10 +144,12 @@ internal sealed class OfflineTransport : IClientTransport
     private readonly ServerCore _core;
     private readonly Connection _connection;
     private readonly NetDataWriter _w = new(true, 256);
+    private readonly Action<Inbound> _deliver;
     private bool _closed;
 
     public OfflineTransport(ConnectRequest request, Action<Inbound> deliver)
     {
+        _deliver = deliver;
         _core = new ServerCore(new RealtimeServerOptions { AppId = request.AppId, MaxConcurrentUsers = 1 }, offline: true);
         _connection = _core.Connect(new Link(deliver), request);
     }
@@ -156,7 +158,12 @@ internal sealed class OfflineTransport : IClientTransport
     {
         if (_closed) return;
         Codec.Encode(message, _w);
-        _core.Receive(_connection, _w.Data, 0, _w.Length);
+        try { _core.Receive(_connection, _w.Data, 0, _w.Length); }
+        catch (Exception ex)
+        {
+            // The room service runs on the game's thread here; its fault must not become the caller's.
+            _deliver(new BadPacketInbound($"the offline room service failed on {message.Kind}: {ex.GetType().Name}: {ex.Message}"));
+        }
     }
 
     public void Close()

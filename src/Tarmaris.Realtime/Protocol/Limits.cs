@@ -15,9 +15,6 @@ public static class Limits
 
     /// <summary>Largest encoded property table of one player.</summary>
     public const int MaxPropertyBytes = 4096;
-
-    /// <summary>Unreliable packets are not split, so a sync stays inside the smallest datagram LiteNetLib uses.</summary>
-    public const int MaxUnreliableBytes = 500;
     public const int MaxRoomNameLength = 64;
     public const int MaxNicknameLength = 32;
     public const int MaxAppIdLength = 64;
@@ -31,6 +28,7 @@ public static class Limits
     public const int MaxProperties = 32;
     public const int MaxArguments = 16;
     public const int MaxViewsPerInstance = 64;
+    /// <summary>Unreliable packets are not split: eight states stay inside the smallest datagram LiteNetLib uses.</summary>
     public const int MaxSyncEntries = 8;
     public const int RoomListChunk = 64;
     public const int MaxRoomListEntries = 4096;

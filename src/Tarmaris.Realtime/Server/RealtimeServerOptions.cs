@@ -47,6 +47,9 @@ public sealed class RealtimeServerOptions
     public int MaxInstancesPerRoom { get; init; } = 4096;
     public int MaxBufferedCallsPerRoom { get; init; } = 8192;
 
+    /// <summary>Bytes of buffered calls a room keeps; a late joiner receives all of them.</summary>
+    public int MaxBufferedBytesPerRoom { get; init; } = 4 * 1024 * 1024;
+
     /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 

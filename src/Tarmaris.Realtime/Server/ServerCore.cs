@@ -470,7 +470,11 @@ internal sealed class ServerCore
         }
         if (m.Target.IsBuffered())
         {
-            if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom) { Refuse(c, Operation.RemoteCall, "The room keeps too many buffered calls."); return; }
+            if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom || room.BufferedBytes + ev.Length > _o.MaxBufferedBytesPerRoom)
+            {
+                Refuse(c, Operation.RemoteCall, "The room keeps too many buffered calls.", m.ViewId);
+                return;
+            }
             room.Views.TryGetValue(m.ViewId, out var inst);
             room.Buffered.Add(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = ev });
         }

@@ -59,6 +59,7 @@ internal sealed class ServerRoom
     public List<CachedInstance> Instances { get; } = new();
     public Dictionary<int, CachedInstance> Views { get; } = new();
     public List<CachedCall> Buffered { get; } = new();
+    public long BufferedBytes => Buffered.Sum(c => (long)c.Event.Length);
     public Dictionary<int, int> HighestViewId { get; } = new();
     private long _seq;
 

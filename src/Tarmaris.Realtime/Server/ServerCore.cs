@@ -346,14 +346,14 @@ internal sealed class ServerCore
             RemoveInstance(room, inst);
             Broadcast(room, new DestroyedMsg(inst.RootViewId));
         }
-        room.Buffered.RemoveAll(call => call.Sender == actor);
+        room.RemoveBuffered(call => call.Sender == actor);
     }
 
     private void RemoveInstance(ServerRoom room, CachedInstance inst)
     {
         room.Instances.Remove(inst);
         foreach (var id in inst.ViewIds) room.Views.Remove(id);
-        room.Buffered.RemoveAll(call => call.Instance == inst);
+        room.RemoveBuffered(call => call.Instance == inst);
     }
 
     private bool InRoom(Connection c, string what, out ServerRoom room, out RoomMember member)
@@ -476,7 +476,7 @@ internal sealed class ServerCore
                 return;
             }
             room.Views.TryGetValue(m.ViewId, out var inst);
-            room.Buffered.Add(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = ev });
+            room.AddBuffered(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = ev });
         }
         foreach (var other in room.Active)
             if (other != member) SendRaw(other.Connection!, ev, true);

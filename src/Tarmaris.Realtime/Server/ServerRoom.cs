@@ -58,8 +58,23 @@ internal sealed class ServerRoom
     public SortedDictionary<int, RoomMember> Members { get; } = new();
     public List<CachedInstance> Instances { get; } = new();
     public Dictionary<int, CachedInstance> Views { get; } = new();
-    public List<CachedCall> Buffered { get; } = new();
-    public long BufferedBytes => Buffered.Sum(c => (long)c.Event.Length);
+    private readonly List<CachedCall> _buffered = new();
+
+    /// <summary>The buffered calls in send order; changed only through the two methods below.</summary>
+    public IReadOnlyList<CachedCall> Buffered => _buffered;
+    public long BufferedBytes { get; private set; }
+
+    public void AddBuffered(CachedCall call)
+    {
+        _buffered.Add(call);
+        BufferedBytes += call.Event.Length;
+    }
+
+    public void RemoveBuffered(Predicate<CachedCall> match)
+    {
+        _buffered.RemoveAll(match);
+        BufferedBytes = _buffered.Sum(c => (long)c.Event.Length);
+    }
     public Dictionary<int, int> HighestViewId { get; } = new();
     private long _seq;
 

@@ -51,7 +51,7 @@ public sealed class CharacterCamera : Component
     /// <summary>Whether this rig's cameras draw.</summary>
     public bool IsLive
     {
-        get => GetComponents<Camera>().Any(c => c.Enabled);
+        get => GetComponentsInChildren<Camera>(includeInactive: true).Any(c => c.Enabled);
         set
         {
             foreach (var c in GetComponentsInChildren<Camera>(includeInactive: true)) c.Enabled = value;

@@ -46,11 +46,15 @@ public sealed class VehicleScene
 
     internal void Remove(CarController car) => _cars.Remove(car);
 
-    /// <summary>Makes <paramref name="car"/> the active player car and gives it to (or takes it from) the player's control.</summary>
+    /// <summary>
+    /// Makes <paramref name="car"/> the active player car and gives it to (or takes it from) the player's control.
+    /// The car that was the player's before stops answering the player's keys, so one press never drives two cars.
+    /// </summary>
     public void RegisterPlayerCar(CarController car, bool controllable = true)
     {
         ArgumentNullException.ThrowIfNull(car);
         var changed = _playerCar != car;
+        if (changed && ActivePlayerCar is { } previous) previous.CanControl = false;
         _playerCar = car;
         SetControl(car, controllable);
         if (changed) PlayerCarChanged?.Invoke(car);

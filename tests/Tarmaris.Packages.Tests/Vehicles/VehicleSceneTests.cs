@@ -23,6 +23,7 @@ public class VehicleSceneTests
         scene.RegisterPlayerCar(second);
         Assert.Same(second, scene.ActivePlayerCar);
         Assert.True(second.CanControl);
+        Assert.False(first.CanControl);
         Assert.False(second.ExternalController);
 
         scene.RegisterPlayerCar(second, controllable: false);

@@ -17,6 +17,7 @@ public static class Program
     {
         CommandLine cmd;
         GameSettings settings;
+        ISet<string> explicitKeys;
         try
         {
             cmd = CommandLine.Parse(args);
@@ -25,7 +26,7 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage);
                 return Ok;
             }
-            settings = SettingsLoader.Load(AppContext.BaseDirectory, cmd.SettingArgs, AppVersion());
+            settings = SettingsLoader.Load(AppContext.BaseDirectory, cmd.SettingArgs, AppVersion(), out explicitKeys);
         }
         catch (Exception ex) when (ex is UsageException or SettingsException)
         {
@@ -40,7 +41,7 @@ public static class Program
         }
         try
         {
-            return Run(cmd, settings);
+            return Run(cmd, settings, explicitKeys);
         }
         catch (DesktopWindowException ex)
         {
@@ -49,7 +50,7 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine cmd, GameSettings settings)
+    private static int Run(CommandLine cmd, GameSettings settings, ISet<string> explicitKeys)
     {
         var sink = new ConsoleLog();
         var host = new GameHost(new GameHostOptions
@@ -59,8 +60,20 @@ public static class Program
         });
         host.Log.Sink = sink.Write;
         host.Log.Info($"Tarmaris {settings.AppVersion}, profile '{cmd.Profile}'.");
-        var services = new GameServices(host, settings);
-        StartEmbeddedServices(settings);
+        var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, Profiles.DataRoot(Environment.GetEnvironmentVariable), host.Log)
+            .GetAwaiter().GetResult();
+        try
+        {
+            return RunGame(cmd, host, sink, new GameServices(host, served));
+        }
+        finally
+        {
+            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunGame(CommandLine cmd, GameHost host, ConsoleLog sink, GameServices services)
+    {
         GameScenes.Register(host, services);
         host.Scenes.LoadNow(cmd.Scene);
 
@@ -87,15 +100,6 @@ public static class Program
         if (problems.Count == 0) return Ok;
         Console.Error.WriteLine("Tarmaris: the run failed: " + string.Join("; ", problems) + ".");
         return Failed;
-    }
-
-    /// <summary>
-    /// Starts the services a game needs when no server is set: the backend service and the realtime server,
-    /// in-process on loopback, are started here. For now the game runs against whatever the settings point at.
-    /// </summary>
-    public static void StartEmbeddedServices(GameSettings settings)
-    {
-        _ = settings;
     }
 
     /// <summary>The executable's version without the build's source revision.</summary>

@@ -39,10 +39,15 @@ public static class SettingsLoader
         }
     }
 
-    public static GameSettings Load(string folder, IEnumerable<string> settingArgs, string appVersion)
+    public static GameSettings Load(string folder, IEnumerable<string> settingArgs, string appVersion) =>
+        Load(folder, settingArgs, appVersion, out _);
+
+    /// <summary>Reads the settings and tells which keys of the Game section some source set.</summary>
+    public static GameSettings Load(string folder, IEnumerable<string> settingArgs, string appVersion, out ISet<string> explicitKeys)
     {
         var config = Build(folder, settingArgs);
         var section = config.GetSection(GameSection);
+        explicitKeys = new HashSet<string>(section.GetChildren().Where(c => c.Value is not null).Select(c => c.Key), StringComparer.OrdinalIgnoreCase);
         GameSettings settings;
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarmaris.Engine;
+using Tarmaris.Packages.City;
 
 namespace Tarmaris.Game.Scenes.Common;
 
@@ -41,12 +42,15 @@ public sealed class PlaceholderWorld : IScenePiece
 
     public static void BuildWorld(SceneContext ctx)
     {
-        var canvas = WorldBasics.Build(ctx, new Vector3(0, 12, -22), Vector3.Zero, new Color(0.52f, 0.7f, 0.9f));
-        var ground = ctx.Host.CreateObject("Ground");
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f); r.Material = new Material(new Color(0.3f, 0.45f, 0.28f)); });
-        ground.AddComponent<BoxCollider>(b => { b.Size = new Vector3(400f, 0.2f, 400f); b.Center = new Vector3(0, -0.1f, 0); });
+        var canvas = WorldBasics.Build(ctx, new Vector3(-60, 150, -330), new Vector3(0, 0, -40), new Color(0.52f, 0.7f, 0.9f));
+        // The generated city with its traffic; the world subsystems put the players' cars and activities in it.
+        var city = ctx.Host.CreateObject("City");
+        var generator = city.AddComponent<CityGenerator>(c => { c.BlocksX = 6; c.BlocksZ = 6; c.Seed = 11; });
+        ctx.Put("City", generator);
+        var traffic = ctx.Host.CreateObject("Traffic");
+        ctx.Put("Traffic", traffic.AddComponent<TrafficSystem>(t => { t.City = generator; t.CarCount = 30; }));
         var title = UiFactory.Label(canvas, "SceneTitle", ctx.Scene, Style.Title, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
-        UiFactory.RectOf(title).Place(UiFactory.TopCenter, new Vector2(600, 60), new Vector2(0, 20));
+        UiFactory.RectOf(title).Place(UiFactory.BottomCenter, new Vector2(600, 60), new Vector2(0, -20));
     }
 }
 

@@ -7,8 +7,22 @@ using Microsoft.Extensions.Logging;
 
 namespace Tarmaris.Backend.Tests;
 
-public sealed class HostingTests
+public sealed class HostingTests : IDisposable
 {
+    private readonly List<string> _folders = [];
+
+    private string Folder()
+    {
+        string folder = TempFolders.Create();
+        _folders.Add(folder);
+        return folder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var folder in _folders) TempFolders.Delete(folder);
+    }
+
     [Fact]
     public async Task A_restart_keeps_every_acknowledged_change()
     {
@@ -56,7 +70,7 @@ public sealed class HostingTests
         var options = first.CreateOptions();
         await using var second = await BackendHost.StartAsync(new BackendOptions
         {
-            DataFolder = Directory.CreateTempSubdirectory("tarmaris-join-").FullName,
+            DataFolder = Folder(),
             Port = first.Handle.BaseAddress.Port,
             PasswordIterations = options.PasswordIterations,
         });
@@ -77,14 +91,14 @@ public sealed class HostingTests
         await using var otherBackend = otherTitle
             ? await BackendHost.StartAsync(new BackendOptions
             {
-                DataFolder = Directory.CreateTempSubdirectory("tarmaris-other-").FullName, Port = 0, TitleId = "other-title",
+                DataFolder = Folder(), Port = 0, TitleId = "other-title",
             })
             : null;
         int port = otherTitle ? otherBackend!.BaseAddress.Port : stranger!.Port;
 
         await using var mine = await BackendHost.StartAsync(new BackendOptions
         {
-            DataFolder = Directory.CreateTempSubdirectory("tarmaris-own-").FullName, Port = port,
+            DataFolder = Folder(), Port = port,
         });
         Assert.False(mine.Joined);
         Assert.NotEqual(port, mine.BaseAddress.Port);
@@ -99,7 +113,7 @@ public sealed class HostingTests
         await using var first = await TestBackend.StartAsync();
         await Assert.ThrowsAnyAsync<IOException>(() => BackendHost.StartAsync(new BackendOptions
         {
-            DataFolder = Directory.CreateTempSubdirectory("tarmaris-nojoin-").FullName,
+            DataFolder = Folder(),
             Port = first.Handle.BaseAddress.Port,
             JoinExisting = false,
         }));

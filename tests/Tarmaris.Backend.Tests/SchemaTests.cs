@@ -5,14 +5,10 @@ namespace Tarmaris.Backend.Tests;
 
 public sealed class SchemaTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tarmaris-schema-").FullName;
+    private readonly string _folder = TempFolders.Create();
     private string File => Path.Combine(_folder, "schema.db");
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => TempFolders.Delete(_folder);
 
     private void Raw(string sql)
     {

@@ -49,7 +49,7 @@ public sealed class TestBackend : IAsyncDisposable
     public static async Task<TestBackend> StartAsync(ManualClock? clock = null, string? dataFolder = null, string? contentFile = null)
     {
         bool owns = dataFolder is null;
-        dataFolder ??= Directory.CreateTempSubdirectory("tarmaris-backend-test-").FullName;
+        dataFolder ??= TempFolders.Create();
         var backend = new TestBackend(clock ?? new ManualClock(new DateTimeOffset(2025, 3, 5, 12, 0, 0, TimeSpan.Zero)),
             dataFolder, owns, contentFile);
         await backend.StartServiceAsync();
@@ -84,10 +84,9 @@ public sealed class TestBackend : IAsyncDisposable
     {
         Http.Dispose();
         await Handle.StopAsync();
-        if (_ownsFolder)
-        {
-            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-        }
+        if (_ownsFolder) TempFolders.Delete(DataFolder);
+        if (_contentFile is not null && Path.GetFileName(_contentFile).StartsWith(TestContent.Prefix, StringComparison.Ordinal))
+            File.Delete(_contentFile);
     }
 
     public async Task<Answer> Post(string route, object? body, Player? player = null, string? idempotencyKey = null)
@@ -150,9 +149,23 @@ public sealed class TestBackend : IAsyncDisposable
         Post(BackendRoutes.Purchase, new PurchaseRequest(itemId, currency, price), player);
 }
 
-/// <summary>The shipped content with a change, written to a temporary file.</summary>
+/// <summary>Temporary data folders, removed by the test that made them.</summary>
+public static class TempFolders
+{
+    public static string Create() => Directory.CreateTempSubdirectory("tarmaris-backend-test-").FullName;
+
+    public static void Delete(string folder)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The shipped content with a change, written to a temporary file (removed with its backend).</summary>
 public static class TestContent
 {
+    public const string Prefix = "tarmaris-content-";
+
     public static string ShippedJson()
     {
         using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("Tarmaris.Backend.content.json")!;
@@ -165,7 +178,7 @@ public static class TestContent
     {
         var node = Shipped();
         edit(node);
-        string path = Path.Combine(Path.GetTempPath(), $"tarmaris-content-{Guid.NewGuid():N}.json");
+        string path = Path.Combine(Path.GetTempPath(), $"{Prefix}{Guid.NewGuid():N}.json");
         System.IO.File.WriteAllText(path, node.ToJsonString());
         return path;
     }

@@ -18,6 +18,7 @@ public sealed record CommandLine
           --scene NAME       start in another scene than the Garage
           --screenshot PATH  save a PNG of the last frame and exit (0 when it worked)
           --frames N         run N frames, then exit (with --screenshot: 30 when not given)
+          --click NAME@F     at frame F, click the active button named NAME as a player would (repeatable)
           --help             this text
         Settings come from tarmaris.json beside the executable, then TARMARIS__Section__Key environment
         variables, then --Section:Key=value here, e.g. --Game:BackendAddress=http://gamehost.lan:5480/
@@ -28,6 +29,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Buttons to click and the frame of each, in order (scripted runs for window tests).</summary>
+    public IReadOnlyList<(string Button, int Frame)> Clicks { get; init; } = Array.Empty<(string, int)>();
 
     /// <summary>The arguments left for the configuration.</summary>
     public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
@@ -65,6 +69,13 @@ public sealed record CommandLine
                         throw new UsageException($"--frames needs a whole number of at least 1, not '{text}'.");
                     result = result with { Frames = n };
                     break;
+                case "--click":
+                    var click = Value(args, ref i, name, inline);
+                    var at = click.LastIndexOf('@');
+                    if (at <= 0 || !int.TryParse(click[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+                        throw new UsageException($"--click needs NAME@FRAME, not '{click}'.");
+                    result = result with { Clicks = result.Clicks.Append((click[..at], frame)).ToArray() };
+                    break;
                 default:
                     rest.Add(arg);
                     if (!IsSetting(arg, out var takesNext))
@@ -80,7 +91,7 @@ public sealed record CommandLine
         return result with { SettingArgs = rest };
     }
 
-    private static readonly string[] WithValue = { "--profile", "--scene", "--screenshot", "--frames" };
+    private static readonly string[] WithValue = { "--profile", "--scene", "--screenshot", "--frames", "--click" };
 
     /// <summary>An option of ours with its value after '=' if it came that way; anything else whole.</summary>
     private static (string Name, string? Inline) Split(string arg)

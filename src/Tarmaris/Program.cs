@@ -88,7 +88,12 @@ public static class Program
             FixedDelta = frames is null ? null : 1f / 60f,
             Unpaced = frames is not null,
             Audio = frames is null,
-            BeforeFrame = shot is null || frames is not { } last ? null : i => { if (i == last - 1) host.App.CaptureScreenshot(shot); },
+            BeforeFrame = i =>
+            {
+                foreach (var (button, frame) in cmd.Clicks)
+                    if (frame == i) ClickButton(host, button);
+                if (shot is not null && frames is { } last && i == last - 1) host.App.CaptureScreenshot(shot);
+            },
         };
         var result = DesktopLoop.Run(host, options);
         if (frames is null) return Ok;
@@ -100,6 +105,14 @@ public static class Program
         if (problems.Count == 0) return Ok;
         Console.Error.WriteLine("Tarmaris: the run failed: " + string.Join("; ", problems) + ".");
         return Failed;
+    }
+
+    /// <summary>Clicks the first active button of that name; a missing one is an error of the run.</summary>
+    private static void ClickButton(GameHost host, string name)
+    {
+        var button = host.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name == name);
+        if (button is null) { host.Log.Error($"No active button named '{name}' to click."); return; }
+        if (!button.Click()) host.Log.Error($"The button '{name}' could not be clicked (not interactable).");
     }
 
     /// <summary>The executable's version without the build's source revision.</summary>

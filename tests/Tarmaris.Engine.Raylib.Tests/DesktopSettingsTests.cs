@@ -23,6 +23,21 @@ public sealed class DesktopSettingsTests : IDisposable
         else Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--profile", name }));
     }
 
+    [Theory]
+    [InlineData("SettingsButton@40", "SettingsButton", 40)]
+    [InlineData("Name@With@At@3", "Name@With@At", 3)]
+    [InlineData("Play@0", "Play", 0)]
+    [InlineData("NoFrame", null, 0)]
+    [InlineData("@5", null, 0)]
+    [InlineData("Play@-1", null, 0)]
+    [InlineData("Play@x", null, 0)]
+    public void Scripted_clicks_name_a_button_and_a_frame(string value, string? button, int frame)
+    {
+        if (button is null) { Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--click", value })); return; }
+        var cmd = CommandLine.Parse(new[] { "--click", value, "--click=Other@9" });
+        Assert.Equal(new[] { (button, frame), ("Other", 9) }, cmd.Clicks);
+    }
+
     [Fact]
     public void A_profile_name_longer_than_the_limit_is_refused() =>
         Assert.False(Profiles.IsValidName(new string('a', Profiles.MaxNameLength + 1)));

@@ -1,0 +1,104 @@
+using Tarmaris.Backend;
+
+namespace Tarmaris.Engine.Raylib.Tests;
+
+/// <summary>
+/// The Garage in the real window against a real backend: a fresh profile logging in, then a named player's
+/// showroom, settings with a banner, store, prize wheel mid-spin and the daily chest counting down.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
+{
+    private const string Profile = "window";
+    private const string DeviceId = "windowtest0123456789";
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-garage-").FullName;
+    private BackendHandle? _backend;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
+        // A player with a name, so the first-name popup does not cover the Garage; the game logs in as this device.
+        using var client = new BackendClient(_backend.ClientSettings, work => work());
+        await Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, DeviceId, true, ok, fail));
+        await Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName("Window Tester", ok, fail));
+        var profile = Path.Combine(_dir, "Tarmaris", "profiles", Profile);
+        Directory.CreateDirectory(profile);
+        await File.WriteAllTextAsync(Path.Combine(profile, "device-id"), DeviceId);
+    }
+
+    private static async Task<T> Call<T>(Action<Action<T>, Action<BackendError>> start)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        start(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
+        return await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
+    private string[] ServiceSettings() => new[]
+    {
+        $"--Game:BackendAddress={_backend!.BaseAddress}",
+        $"--Game:ProbeAddress={_backend.HealthAddress}",
+        $"--Game:TimeEndpoint={_backend.TimeAddress}",
+        // No realtime server is needed in the Garage; naming one keeps the run from starting its own.
+        "--Game:RealtimeHost=127.0.0.1",
+    };
+
+    private async Task<Picture> Shot(string name, string profile, int frames, params string[] clicks)
+    {
+        var shot = Path.Combine(_dir, name + ".png");
+        var args = new List<string> { "--profile", profile, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        foreach (var c in clicks) { args.Add("--click"); args.Add(c); }
+        args.AddRange(ServiceSettings());
+        var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
+        Assert.True(code == 0, $"the {name} run exited with {code}:\n{output}");
+        // Every backend request of the run answered (a failed one is logged as "<operation> failed: ...").
+        Assert.DoesNotContain(" failed: ", output);
+        var picture = Png.Read(shot);
+        Assert.True(picture.DistinctColours() >= 200, $"only {picture.DistinctColours()} colours in {name}");
+        return picture;
+    }
+
+    /// <summary>Share of pixels in the window's centre that differ clearly between two pictures.</summary>
+    private static double CentreChange(Picture a, Picture b)
+    {
+        int changed = 0, total = 0;
+        for (var y = 180; y < 540; y += 3)
+            for (var x = 360; x < 920; x += 3)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                total++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return (double)changed / total;
+    }
+
+    [Fact]
+    public async Task The_garage_screens_open_over_the_showroom()
+    {
+        var showroom = await Shot("showroom", Profile, 90);
+        // Browse back to the event-only car and ask about it (a banner), then open the settings window.
+        var settings = await Shot("settings", Profile, 75, "PreviousCar@30", "EventOnlyButton@35", "SettingsButton@40");
+        var store = await Shot("store", Profile, 60, "StoreButton@30");
+        var wheel = await Shot("wheel", Profile, 80, "WheelButton@30", "SpinButton@40");
+        var chest = await Shot("chest", Profile, 150, "DailyChestButton@30", "ChestButton@45");
+
+        // A new device gets a guest account, its wallet, and the first-name popup over the Garage.
+        var fresh = await Shot("fresh", "fresh", 120);
+
+        foreach (var (name, picture) in new[] { ("settings", settings), ("store", store), ("wheel", wheel), ("chest", chest), ("fresh", fresh) })
+            Assert.True(CentreChange(showroom, picture) > 0.2, $"the {name} window does not show over the showroom");
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_backend is not null) await _backend.StopAsync();
+        // TARMARIS_KEEP_SHOTS=folder keeps the pictures for a look.
+        if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(_dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        }
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}

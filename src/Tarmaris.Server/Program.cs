@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Tarmaris.Backend;
+using Tarmaris.Realtime.Protocol;
+using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Server;
 
@@ -59,10 +61,27 @@ public static class Program
         }
         Console.WriteLine($"Backend ready at {backend.BaseAddress} (listening on {options.BindAddress}:{backend.BaseAddress.Port}, data in {options.DataFolder})");
 
-        // ---- Realtime server: start it here (the realtime layer is wired in by the lead) ----
-        // Read its settings from configuration.GetSection("Realtime"), start it, and stop it below before the
-        // backend, so no room outlives the service that pays for what happens in it.
-        // ---- end of the realtime server's spot ----
+        // The realtime server beside it, on every interface unless its settings say otherwise.
+        var rt = configuration.GetSection("Realtime");
+        RealtimeServer realtime;
+        try
+        {
+            realtime = RealtimeServer.Start(new RealtimeServerOptions
+            {
+                BindAddress = rt["Address"] ?? "0.0.0.0",
+                Port = ReadInt(rt, "Port", Limits.DefaultPort, 1, 65535),
+                AppId = rt["AppId"] ?? "tarmaris",
+                MaxConcurrentUsers = ReadInt(rt, "MaxConcurrentUsers", 500, 1, 100_000),
+                Log = Console.WriteLine,
+            });
+        }
+        catch (Exception e) when (e is FormatException or RealtimeHostException)
+        {
+            Console.Error.WriteLine($"Tarmaris server: the realtime server cannot start: {e.Message}");
+            await backend.StopAsync();
+            return e is FormatException ? 2 : 1;
+        }
+        Console.WriteLine($"Realtime server ready on port {realtime.Port}");
 
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -70,6 +89,8 @@ public static class Program
         await stop.Task;
 
         Console.WriteLine("Stopping...");
+        // No room outlives the service that pays for what happens in it.
+        realtime.Stop();
         await backend.StopAsync();
         return 0;
 
@@ -78,5 +99,14 @@ public static class Program
             context.Cancel = true;
             stop.TrySetResult();
         }
+    }
+
+    private static int ReadInt(IConfiguration section, string key, int fallback, int min, int max)
+    {
+        var text = section[key];
+        if (text is null) return fallback;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new FormatException($"Realtime:{key} must be a whole number from {min} to {max}, not '{text}'");
+        return v;
     }
 }

@@ -1,0 +1,24 @@
+using Tarmaris.Engine;
+
+namespace Tarmaris.Game.World;
+
+/// <summary>A HUD component that holds the taxi pickup button.</summary>
+public interface IPickupButtonHolder
+{
+    Button? pickupButton { get; }
+}
+
+/// <summary>Where the taxi passengers find the pickup button: on the HUD canvas tagged "MainCanvas".</summary>
+public static class TaxiHud
+{
+    public const string CanvasTag = "MainCanvas";
+
+    public static Button? PickupButton(GameHost host)
+    {
+        var canvas = host.FindWithTag(CanvasTag);
+        if (canvas is null) return null;
+        foreach (var holder in canvas.GetComponents<IPickupButtonHolder>())
+            if (holder.pickupButton is { } b) return b;
+        return null;
+    }
+}

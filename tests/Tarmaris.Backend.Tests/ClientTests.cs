@@ -86,13 +86,13 @@ public sealed class ClientTests : BackendTest
         var grant = await Ok<CloudFunctionResult>((ok, err) =>
             client.ExecuteCloudFunction(BackendNames.GrantCurrency, new GrantCurrencyArgument(2000, "CS"), ok, err));
         Assert.Equal(7000, grant.FunctionResult.GetProperty("balance").GetInt32());
-        // An anonymous object keeps its member names as the keys too.
+        // A spin paid with PR, then its prize; an anonymous object keeps its member names as the keys too.
+        await Ok<ModifyCurrencyResult>((ok, err) => client.SubtractUserVirtualCurrency("PR", 1, ok, err));
         await Ok<CloudFunctionResult>((ok, err) =>
             client.ExecuteCloudFunction(BackendNames.RouletteRewardDiamond, new { amountTotal = 100 }, ok, err));
 
         var marker = await Ok<PurchaseResult>((ok, err) => client.PurchaseItem("menu_instagram", "CS", 0, ok, err));
         Assert.Equal("menu_instagram", marker.ItemId);
-        await Ok<ModifyCurrencyResult>((ok, err) => client.SubtractUserVirtualCurrency("PR", 1, ok, err));
         await Ok<RedeemCouponResult>((ok, err) => client.RedeemCoupon("WELCOME", BackendNames.CatalogVersion, ok, err));
 
         var inventory = await Ok<InventoryResult>(client.GetUserInventory);

@@ -14,6 +14,7 @@ public sealed class CloudFunctionTests : BackendTest
     public async Task Grants_add_to_the_callers_balance(string function, string argument, string currency, int amount)
     {
         var player = await _backend.NewPlayer();
+        if (function != BackendNames.GrantCurrency) await _backend.PaySpin(player);
         int before = await _backend.Balance(player, currency);
         var answer = await _backend.Cloud(player, function, JsonDocument.Parse(argument).RootElement);
         Assert.True(answer.Ok, answer.Body.ToString());
@@ -57,6 +58,8 @@ public sealed class CloudFunctionTests : BackendTest
     public async Task The_jackpot_car_is_granted_once()
     {
         var player = await _backend.NewPlayer();
+        await _backend.PaySpin(player);
+        await _backend.PaySpin(player);
         var first = await _backend.Cloud(player, BackendNames.GrantItem, new GrantItemArgument("Agera"));
         Assert.True(first.Ok, first.Body.ToString());
         Assert.Equal("Agera", first.As<CloudFunctionResult>().FunctionResult.GetProperty("itemId").GetString());
@@ -64,6 +67,32 @@ public sealed class CloudFunctionTests : BackendTest
         var second = await _backend.Cloud(player, BackendNames.GrantItem, new GrantItemArgument("Agera"));
         Assert.Equal("AlreadyOwned", second.Error);
         Assert.Single((await _backend.Inventory(player)).Inventory);
+    }
+
+    [Theory]
+    [InlineData(BackendNames.RouletteRewardGold, 0)]
+    [InlineData(BackendNames.RouletteRewardDiamond, 0)]
+    [InlineData(BackendNames.RouletteRewardGold, 2)]
+    public async Task Wheel_rewards_pay_out_once_per_paid_spin(string function, int spinsPaid)
+    {
+        var player = await _backend.NewPlayer();
+        for (var i = 0; i < spinsPaid; i++) await _backend.PaySpin(player);
+        var before = await _backend.Inventory(player);
+        for (var i = 0; i < spinsPaid; i++)
+            Assert.True((await _backend.Cloud(player, function, new AmountArgument(100))).Ok);
+        var extra = await _backend.Cloud(player, function, new AmountArgument(100));
+        Assert.Equal("NoPaidSpin", extra.Error);
+        var code = function == BackendNames.RouletteRewardGold ? "CS" : "DM";
+        Assert.Equal(before.VirtualCurrency[code] + 100 * spinsPaid, await _backend.Balance(player, code));
+    }
+
+    [Fact]
+    public async Task The_jackpot_car_needs_a_paid_spin()
+    {
+        var player = await _backend.NewPlayer();
+        var free = await _backend.Cloud(player, BackendNames.GrantItem, new GrantItemArgument("Agera"));
+        Assert.Equal("NoPaidSpin", free.Error);
+        Assert.Empty((await _backend.Inventory(player)).Inventory);
     }
 
     [Fact]

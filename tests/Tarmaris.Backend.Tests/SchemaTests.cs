@@ -34,7 +34,7 @@ public sealed class SchemaTests : IDisposable
         new Database(File, durableCommits: false).Dispose();
         // Put the file back to the first schema, with a row in it.
         Raw("""
-            DROP INDEX sessions_player_expiry; CREATE INDEX sessions_player ON sessions(player_id);
+            DROP INDEX sessions_player_expiry; CREATE INDEX sessions_player ON sessions(player_id); DROP TABLE paid_spins;
             INSERT INTO players (id, created_utc) VALUES ('P1', '2025-01-01T00:00:00Z');
             PRAGMA user_version = 1;
             """);

@@ -116,6 +116,13 @@ public sealed class TestBackend : IAsyncDisposable
         return (new Player(login.Login.PlayerId, login.SessionTicket), login.Login);
     }
 
+    /// <summary>Pays one prize-wheel spin ("PR"), which the wheel's rewards need.</summary>
+    public async Task PaySpin(Player player)
+    {
+        var answer = await Post(BackendRoutes.SubtractCurrency, new SubtractCurrencyRequest("PR", 1), player);
+        if (!answer.Ok) throw new InvalidOperationException("the spin could not be paid: " + answer.Body);
+    }
+
     public async Task<Player> NewPlayer() => (await LoginDevice("device-" + Guid.NewGuid().ToString("N"))).Player;
 
     public async Task<InventoryResult> Inventory(Player player)

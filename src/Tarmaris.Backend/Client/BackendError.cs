@@ -32,6 +32,7 @@ public enum BackendErrorCode
     ItemNotGrantable,
     ItemNotOwned,
     NoUnusedPayment,
+    NoPaidSpin,
     UnknownPlayer,
     Forbidden,
     UnknownCoupon,

@@ -18,7 +18,7 @@ internal sealed class BackendException(BackendErrorCode code, string message, in
         BackendErrorCode.EmailTaken or BackendErrorCode.UsernameTaken or BackendErrorCode.AccountAlreadyRegistered
             or BackendErrorCode.DeviceLinkedToOtherAccount or BackendErrorCode.PriceMismatch
             or BackendErrorCode.InsufficientFunds or BackendErrorCode.BalanceOverflow or BackendErrorCode.AlreadyOwned
-            or BackendErrorCode.ItemNotOwned or BackendErrorCode.NoUnusedPayment
+            or BackendErrorCode.ItemNotOwned or BackendErrorCode.NoUnusedPayment or BackendErrorCode.NoPaidSpin
             or BackendErrorCode.CouponAlreadyRedeemed or BackendErrorCode.CouponExhausted => 409,
         BackendErrorCode.InternalError => 500,
         BackendErrorCode.ServiceUnavailable => 503,

@@ -41,7 +41,33 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         wallet.RequireCurrency(request.VirtualCurrency);
         Wallet.RequirePositive(request.Amount, "The amount to subtract");
         int balance = Wallet.Debit(tx, playerId, request.VirtualCurrency, request.Amount);
+        if (request.VirtualCurrency == SpinCurrency)
+            tx.Exec("""
+                INSERT INTO paid_spins (player_id, unused) VALUES ($1, $2)
+                ON CONFLICT (player_id) DO UPDATE SET unused = min(unused + excluded.unused, 2147483647)
+                """, playerId, request.Amount);
         return new ModifyCurrencyResult(request.VirtualCurrency, -request.Amount, balance);
+    }
+
+    /// <summary>The currency a prize-wheel spin costs.</summary>
+    public const string SpinCurrency = "PR";
+
+    /// <summary>
+    /// Takes one paid spin for a prize-wheel reward. Without it any client could call the wheel's rewards (or its
+    /// jackpot car) as often as it liked; with it each spin paid with "PR" pays out once.
+    /// </summary>
+    public void UsePaidSpin(Tx tx, string playerId)
+    {
+        if (tx.Exec("UPDATE paid_spins SET unused = unused - 1 WHERE player_id = $1 AND unused > 0", playerId) == 0)
+            throw new BackendException(BackendErrorCode.NoPaidSpin, "A prize-wheel reward needs a spin paid with PR first");
+    }
+
+    /// <summary>A prize-wheel win of gold or diamonds, against one paid spin.</summary>
+    public JsonElement WheelReward(Tx tx, string playerId, string code, int amount)
+    {
+        var result = GrantCurrency(tx, playerId, code, amount);
+        UsePaidSpin(tx, playerId);
+        return result;
     }
 
     public RedeemCouponResult RedeemCoupon(Tx tx, string playerId, RedeemCouponRequest request)
@@ -100,6 +126,11 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         else if (wallet.Owns(tx, playerId, item.ItemId))
         {
             throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{item.ItemId}'");
+        }
+        else
+        {
+            // A grantable car is the wheel's jackpot: it is won with a paid spin.
+            UsePaidSpin(tx, playerId);
         }
         var instance = wallet.AddItem(tx, playerId, item.ItemId, Now);
         return Json(new { itemId = instance.ItemId, itemInstanceId = instance.ItemInstanceId });

@@ -98,6 +98,13 @@ internal static class Schema
         DROP INDEX sessions_player;
         CREATE INDEX sessions_player_expiry ON sessions(player_id, expires_unix);
         """,
+        // Prize-wheel rewards are paid only against spins the player paid for with "PR".
+        """
+        CREATE TABLE paid_spins (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            unused INTEGER NOT NULL DEFAULT 0 CHECK (unused >= 0)
+        );
+        """,
     ];
 
     public static int Version => Steps.Length;

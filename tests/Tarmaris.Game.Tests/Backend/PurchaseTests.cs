@@ -139,7 +139,9 @@ public class PurchaseTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var reads = rig.Http.Count(BackendRoutes.Inventory);
-        rig.Manager.SubtractCurrency(1, PlayfabManager.Spins);
+        // Two spins paid first: the backend pays a wheel prize only against a paid spin.
+        rig.Manager.SubtractCurrency(2, PlayfabManager.Spins);
+        rig.Settle();
         rig.Manager.RouletteRewardGold(500);
         rig.Manager.RouletteRewardDiamond(5);
         rig.Settle();
@@ -148,6 +150,6 @@ public class PurchaseTests : BackendTest
 
         rig.Manager.GetVirtualCurrencies();
         rig.Settle();
-        Assert.Equal((5500, 55, 2), (rig.Manager.goldAmount, rig.Manager.diamoundAmount, rig.Manager.rouletteAmount));
+        Assert.Equal((5500, 55, 1), (rig.Manager.goldAmount, rig.Manager.diamoundAmount, rig.Manager.rouletteAmount));
     }
 }

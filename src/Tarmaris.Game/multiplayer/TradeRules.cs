@@ -1,0 +1,105 @@
+using System.Globalization;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Realtime.Client;
+
+namespace Tarmaris.Game.Multiplayer;
+
+/// <summary>The rules both ways of trading share: prices, who the players are, and when a car may go.</summary>
+public static class TradeRules
+{
+    public const string PlayerIdProperty = "playfabID";
+    public const string CarInstanceProperty = "CarInstance";
+    public const string NotEnoughMoney = "You do not have enough money!";
+
+    private const NumberStyles PriceStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
+
+    /// <summary>
+    /// A per-car price: a 16-bit decimal number. Gold only moves in positive amounts, so a price of 0 or below,
+    /// which no buyer could ever pay, is refused like a text that is no number.
+    /// </summary>
+    public static bool TryParseCarPrice(string? text, out int price)
+    {
+        var ok = short.TryParse(text, PriceStyle, CultureInfo.InvariantCulture, out var value) && value > 0;
+        price = ok ? value : 0;
+        return ok;
+    }
+
+    /// <summary>A sale slot's price: a 32-bit decimal number, above 0.</summary>
+    public static bool TryParseSlotPrice(string? text, out int price)
+    {
+        var ok = int.TryParse(text, PriceStyle, CultureInfo.InvariantCulture, out var value) && value > 0;
+        price = ok ? value : 0;
+        return ok;
+    }
+
+    /// <summary>A text property of a player's table; none when absent or not a text.</summary>
+    public static string? PropertyOf(Player? player, string key) =>
+        player is not null && player.CustomProperties.TryGetValue(key, out var v) ? v as string : null;
+
+    public static string? LocalProperty(Component c, string key) => PropertyOf(c.Realtime().Client.LocalPlayer, key);
+
+    /// <summary>
+    /// An offer counts only when the seller named in it is the player who sent it: nobody can put another
+    /// player's car, or another player's backend id, up for sale.
+    /// </summary>
+    public static bool IsSellersOwnOffer(RemoteCallInfo info, string? sellerId) =>
+        !string.IsNullOrEmpty(sellerId) && PropertyOf(info.Sender, PlayerIdProperty) == sellerId;
+
+    /// <summary>
+    /// A received car offer counts only when its seller sent it under its own backend id, at a price a buyer can
+    /// pay, and, where this client knows the car, when the sender owns it and names that car's own item.
+    /// </summary>
+    public static bool IsOwnersOffer(RemoteCallInfo info, NetworkView? car, string? sellerId, string? carName, int price)
+    {
+        if (!IsSellersOwnOffer(info, sellerId) || price <= 0) return false;
+        if (car is null) return true;
+        if (car.OwnerActorNr != info.SenderActor) return false;
+        var item = TradingSeams.OwnCarFlag(car.GameObject)?.carNameOriginal;
+        return string.IsNullOrEmpty(item) || item == carName;
+    }
+
+    /// <summary>
+    /// The "DestoryCar" receiver: asks the room to remove the car. The room lets only the owner (or the master
+    /// once the owner left) remove it; on top of that the owner's client removes its car for another player only
+    /// while the car is up for sale, so no one can wipe a car out by sending the call.
+    /// </summary>
+    public static void RemoveCar(Component receiver, int viewID, RemoteCallInfo info, Func<NetworkView, bool> isOffered)
+    {
+        var session = receiver.Realtime();
+        if (session.Find(viewID) is not { } car)
+        {
+            receiver.Log.Info($"DestoryCar: there is no car with view {viewID} here.");
+            return;
+        }
+        if (info.SenderActor != car.OwnerActorNr && !isOffered(car))
+        {
+            receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the car is not theirs and not for sale.");
+            return;
+        }
+        session.Destroy(viewID);
+    }
+
+    /// <summary>Whether the car's own sale component holds an offer on this client.</summary>
+    public static bool IsOfferedCar(NetworkView car) =>
+        car.GameObject.GetComponentInChildren<CarSale>(includeInactive: true) is { carSetForSale: true };
+
+    /// <summary>
+    /// The registered backend client when it belongs to this game, else this game's own (two games in one
+    /// process, as in tests, each pay with their own account); none, with a log line, when it is not running.
+    /// </summary>
+    public static PlayfabManager? BackendOf(Component c)
+    {
+        var manager = Component.Exists(PlayfabManager.instance) && PlayfabManager.instance!.Host == c.Host
+            ? PlayfabManager.instance
+            : c.Host.FindObjectOfType<PlayfabManager>();
+        if (manager is null) c.Log.Error("The car can not be bought: the backend client is not running.");
+        return manager;
+    }
+
+    /// <summary>Shows or hides an object that may be missing.</summary>
+    public static void Show(GameObject? go, bool shown)
+    {
+        if (GameObject.Exists(go)) go!.SetActive(shown);
+    }
+}

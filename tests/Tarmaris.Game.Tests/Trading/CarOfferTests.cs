@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tarmaris.Engine;
+using Tarmaris.Game.Multiplayer;
+using Tarmaris.Game.Tests.Backend;
+using Tarmaris.Realtime.Client;
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Game.Tests.Trading;
+
+public class CarOfferTests : TradingTest
+{
+    public CarOfferTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
+
+    // The sell button while it shows; the HUD's way (the panel of the car) once it is gone.
+    private static void Offer(Trader seller, GameObject car, string price)
+    {
+        if (!seller.Canvas.SellButton.GetComponent<Button>()!.Click()) car.GetComponent<CarSale>()!.SellingButton();
+        seller.Canvas.PriceField!.Text = price;
+        Assert.True(seller.Canvas.Confirm!.Click());
+    }
+
+    /// <summary>A seller in the room with its own car parked in the sale zone.</summary>
+    private (Trader Seller, GameObject Car, int CarView, string Instance) SellerInZone()
+    {
+        var seller = NewTrader("seller");
+        var instance = seller.OwnCar();
+        seller.Join(Room);
+        var car = seller.Spawn(TradeTemplates.Car, Trader.Away);
+        car.GetComponent<TestCarFlag>()!.isMyCar = true;
+        car.Transform.Position = seller.ZonePosition;
+        Trader.Physics(seller);
+        return (seller, car, NetworkView.Get(car)!.ViewId, instance);
+    }
+
+    [Fact]
+    public void The_sale_zone_offers_only_the_owners_own_car_and_a_bad_price_offers_nothing()
+    {
+        var (seller, car, _, _) = SellerInZone();
+        using var _s = seller;
+        var sellButton = seller.Canvas.SellButton;
+        Assert.True(sellButton.ActiveSelf);
+
+        car.Transform.Position = Trader.Away;
+        Trader.Physics(seller);
+        Assert.False(sellButton.ActiveSelf);
+
+        // A car marked free, or no longer the player's own, shows nothing in the zone.
+        car.GetComponent<CarSale>()!.isFree = true;
+        car.Transform.Position = seller.ZonePosition;
+        Trader.Physics(seller);
+        Assert.False(sellButton.ActiveSelf);
+        car.Transform.Position = Trader.Away;
+        Trader.Physics(seller);
+        car.GetComponent<CarSale>()!.isFree = false;
+        car.GetComponent<TestCarFlag>()!.isMyCar = false;
+        car.Transform.Position = seller.ZonePosition;
+        Trader.Physics(seller);
+        Assert.False(sellButton.ActiveSelf);
+        car.GetComponent<TestCarFlag>()!.isMyCar = true;
+        car.Transform.Position = Trader.Away;
+        Trader.Physics(seller);
+        car.Transform.Position = seller.ZonePosition;
+        Trader.Physics(seller);
+        Assert.True(sellButton.ActiveSelf);
+
+        var sale = car.GetComponent<CarSale>()!;
+        foreach (var bad in new[] { "32768", "abc", "", "0", "-5" })
+        {
+            Offer(seller, car, bad);
+            Assert.False(sale.carSetForSale, bad);
+            Assert.True(seller.Canvas.SellPanel.ActiveSelf, bad);
+        }
+        seller.Host.Prefs.SetInt(CarSale.SavedCarKey, 3);
+        Offer(seller, car, " 32767 ");
+        Assert.True(sale.carSetForSale);
+        Assert.Equal((32767, seller.Id, TradeTemplates.CarItem), (sale.price, sale.sellerID, sale.carName));
+        Assert.False(seller.Canvas.SellPanel.ActiveSelf || sellButton.ActiveSelf);
+        Assert.False(car.GetComponent<TestCarFlag>()!.isMyCar);
+        Assert.Equal(0, seller.Host.Prefs.GetInt(CarSale.SavedCarKey));
+    }
+
+    [Fact]
+    public void A_late_joiner_sees_the_offer_and_buying_it_moves_the_gold_and_the_car_exactly_once()
+    {
+        var (seller, car, carView, instance) = SellerInZone();
+        using var _s = seller;
+        Offer(seller, car, "3000");
+        Offer(seller, car, "2500");
+        Assert.Equal(2500, car.GetComponent<CarSale>()!.price);
+
+        // The buyer joins after both offers: the buffer replays them in order and ends with the last.
+        using var buyer = NewTrader("buyer");
+        buyer.Join(Room, seller);
+        Trader.Pump(() => buyer.Copy(carView)?.GetComponent<CarSale>() is { carSetForSale: true }, "the offer", seller, buyer);
+        var copy = buyer.Copy(carView)!;
+        var offer = copy.GetComponent<CarSale>()!;
+        Assert.Equal((2500, seller.Id, instance, TradeTemplates.CarItem), (offer.price, offer.sellerID, offer.instanceID, offer.carName));
+
+        // Someone else's car in the zone offers the buyer nothing.
+        copy.Transform.Position = buyer.ZonePosition;
+        Trader.Physics(buyer);
+        Assert.False(buyer.Canvas.SellButton.ActiveSelf);
+
+        var walker = buyer.Spawn(TradeTemplates.Character, Trader.Away);
+        Trader.Physics(buyer);
+        walker.Transform.Position = copy.Transform.Position;
+        Trader.Physics(buyer);
+        var buy = buyer.Canvas.BuyButton;
+        Assert.True(buy.ActiveSelf);
+        Assert.Equal("2500", buyer.Canvas.PriceDisplay!.GetComponent<Text>()!.Value);
+
+        Assert.True(buy.GetComponent<Button>()!.Click());
+        Trader.Pump(() => seller.Copy(carView) is null && buyer.Copy(carView) is null, "the car's removal", seller, buyer);
+        buyer.Settle(seller);
+
+        // A second press, or the handler run again, buys nothing more.
+        Assert.False(buy.GetComponent<Button>()!.Click());
+        var calls = buyer.CloudCalls;
+        walker.GetComponent<PV_Character>()!.BuyingLogic();
+        buyer.Settle(seller);
+        Assert.Equal(calls, buyer.CloudCalls);
+
+        buyer.Manager.GetVirtualCurrencies();
+        buyer.Manager.GetCars();
+        seller.Manager.GetVirtualCurrencies();
+        seller.Manager.GetCars();
+        buyer.Settle(seller);
+        Assert.Equal(5000 - 2500, buyer.Manager.goldAmount);
+        Assert.Single(buyer.Manager.ownedCars, i => i.ItemId == TradeTemplates.CarItem);
+        Assert.Equal(5000 + 2500, seller.Manager.goldAmount);
+        Assert.Empty(seller.Manager.ownedCars);
+        Assert.Equal(new[] { Tarmaris.Game.Backend.PlayfabManager.BoughtCarBanner }, Banners);
+
+        // A player who joins after the purchase never sees the car and takes the replayed removal calmly.
+        using var late = NewTrader("late");
+        late.Join(Room, seller, buyer);
+        Trader.Pump(() => late.Host.Log.Contains($"no car with view {carView}"), "the replayed removal", seller, buyer, late);
+        Assert.Null(late.Copy(carView));
+    }
+
+    [Fact]
+    public void A_buyer_short_of_gold_is_refused_with_the_banner_and_nothing_moves()
+    {
+        var (seller, car, carView, _) = SellerInZone();
+        using var _s = seller;
+        Offer(seller, car, "6000");
+        using var buyer = NewTrader("poor");
+        buyer.Join(Room, seller);
+        Trader.Pump(() => buyer.Copy(carView)?.GetComponent<CarSale>() is { carSetForSale: true }, "the offer", seller, buyer);
+        var walker = buyer.Spawn(TradeTemplates.Character, buyer.Copy(carView)!.Transform.Position);
+        Trader.Physics(buyer);
+        var buy = buyer.Canvas.BuyButton.GetComponent<Button>()!;
+        Assert.True(buy.Click());
+        buyer.Settle(seller);
+
+        Assert.Equal(new[] { TradeRules.NotEnoughMoney }, Banners);
+        Assert.True(buyer.Canvas.BuyButton.ActiveSelf);
+        Assert.Equal(0, buyer.CloudCalls);
+        Assert.NotNull(seller.Copy(carView));
+        seller.Manager.GetCars();
+        seller.Settle();
+        Assert.Single(seller.Manager.ownedCars);
+
+        // Walking away hides the button.
+        walker.Transform.Position = Trader.Away + new Vector3(40, 0, 0);
+        Trader.Physics(buyer);
+        Assert.False(buyer.Canvas.BuyButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offer_sent_by_anyone_but_the_cars_owner_under_their_own_id_is_ignored_everywhere()
+    {
+        var (seller, car, carView, instance) = SellerInZone();
+        using var _s = seller;
+        using var other = NewTrader("forger");
+        other.Join(Room, seller);
+        Trader.Pump(() => other.Copy(carView) is not null, "the car", seller, other);
+        var copy = NetworkView.Get(other.Copy(carView)!)!;
+
+        // Another player offers the seller's car as theirs, and as the seller.
+        copy.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, other.Id, true, TradeTemplates.CarItem, 10, "x", carView);
+        copy.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, seller.Id, true, TradeTemplates.CarItem, 10, instance, carView);
+        // The owner itself under another id, or for another car's item.
+        NetworkView.Get(car)!.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, other.Id, true, TradeTemplates.CarItem, 10, instance, carView);
+        NetworkView.Get(car)!.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, seller.Id, true, "Agera", 10, instance, carView);
+        Trader.Pump(() => seller.Host.Log.Contains($"player {other.Session.Client.LocalPlayer.ActorNumber} ignored"), "the forged offers", seller, other);
+        other.Settle(seller);
+
+        Assert.False(car.GetComponent<CarSale>()!.carSetForSale);
+        Assert.False(copy.GetComponent<CarSale>()!.carSetForSale);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Game.Multiplayer;
+using Tarmaris.Game.Scenes;
+using Tarmaris.Game.Scenes.Common;
+using Tarmaris.Game.Scenes.World;
+using Tarmaris.Game.Tests.Backend;
+using Tarmaris.Realtime.Client;
+using Tarmaris.Realtime.Protocol;
+using Tarmaris.Realtime.Server;
+
+namespace Tarmaris.Game.Tests.Trading;
+
+/// <summary>The real realtime server on a loopback port picked by the system.</summary>
+public sealed class RealtimeFixture : IDisposable
+{
+    private readonly ConcurrentQueue<string> _log = new();
+
+    public RealtimeFixture() => Server = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, BindAddress = "127.0.0.1", Log = _log.Enqueue });
+
+    public RealtimeServer Server { get; }
+    public int Port => Server.Port;
+
+    public void Dispose() => Server.Stop();
+}
+
+/// <summary>A test car's own-car flag: the car spawner's flag is plain data of the same shape.</summary>
+public sealed class TestCarFlag : Component, IOwnCarFlag
+{
+    public bool isMyCar { get; set; }
+    public string carNameOriginal { get; set; } = TradeTemplates.CarItem;
+}
+
+/// <summary>Marks the test's on-foot characters.</summary>
+public sealed class TestWalker : Component;
+
+public static class TradeTemplates
+{
+    public const string Car = "Cars/NewCars/1Prefabs/Trade_Test";
+    public const string Character = "Trade/Character";
+    public const string CarItem = "Brava_Sedan";
+
+    public static void Register(GameHost host)
+    {
+        host.Templates.Register(Car, root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<TestCarFlag>();
+            root.AddComponent<CarSale>();
+            root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            var body = root.CreateChild("Car Collider");
+            body.Tag = CarSelling.CarTag;
+            body.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2f, 1.5f, 4.4f); b.Center = new Vector3(0, 0.75f, 0); });
+        });
+        host.Templates.Register(Character, root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<PV_Character>();
+            root.AddComponent<TestWalker>();
+            root.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.8f, 1.8f, 0.8f); b.Center = new Vector3(0, 0.9f, 0); b.IsTrigger = true; });
+        });
+    }
+}
+
+/// <summary>
+/// One player's game: a host with the open world's backend client, the sale canvas, a sale zone and the sale slot,
+/// on the fixture's backend service and realtime server.
+/// </summary>
+public sealed class Trader : IDisposable
+{
+    private int _posted;
+
+    public Trader(ServiceFixture service, RealtimeFixture realtime, string nick)
+    {
+        Host = new GameHost(new GameHostOptions());
+        Http = new GatedHandler();
+        Client = service.NewClient(a =>
+        {
+            Interlocked.Increment(ref _posted);
+            Host.MainThread.Post(a);
+        }, Http);
+        var services = new GameServices(Host, new GameSettings { RealtimePort = realtime.Port }, Client);
+        Session = services.Realtime;
+        Session.Client.NickName = nick;
+        TradeTemplates.Register(Host);
+        Host.Scenes.Add(GameScenes.City, h =>
+        {
+            var ctx = new SceneContext(h, services, GameScenes.City);
+            WorldBasics.Build(ctx, new Vector3(0, 40, -60), Vector3.Zero, Color.Black);
+            new CityAccountHud().Build(ctx);
+            new CityTradingCanvas().Build(ctx);
+            new CityTradingSlot().Build(ctx);
+        });
+        Host.Scenes.LoadNow(GameScenes.City);
+        Manager = Host.FindObjectOfType<PlayfabManager>()!;
+        Canvas = SaleCanvasParts.Find(Manager)!;
+        Slot = Host.FindObjectOfType<CarSelling>()!;
+    }
+
+    public GameHost Host { get; }
+    public GatedHandler Http { get; }
+    public BackendClient Client { get; }
+    public RealtimeSession Session { get; }
+    public PlayfabManager Manager { get; }
+    public SaleCanvasParts Canvas { get; }
+    public CarSelling Slot { get; }
+    public string Id => Manager.ID!;
+
+    public Vector3 ZonePosition => Host.Find("CarSaleZone")!.Transform.Position;
+    public Vector3 SlotPosition => Slot.Transform.Position;
+    public static readonly Vector3 Away = new(500, 0, 500);
+
+    public static void Pump(Func<bool> until, string what, params Trader[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Timed out waiting for " + what);
+            foreach (var g in games) g.Host.Step(0f);
+            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 2);
+        }
+    }
+
+    /// <summary>Steps until every backend request sent so far is answered and handled.</summary>
+    public void Settle(params Trader[] others)
+    {
+        Trader[] all = [this, .. others];
+        bool Quiet() => all.All(t => t.Http.InFlight == 0 && Volatile.Read(ref t._posted) >= t.Http.Completed && t.Host.MainThread.Pending == 0);
+        for (var i = 0; i < 2; i++)
+        {
+            Pump(Quiet, "the backend answers", all);
+            foreach (var t in all) t.Host.Step(0f);
+        }
+    }
+
+    /// <summary>Steps physics frames so trigger contacts are seen, in the order given.</summary>
+    public static void Physics(params Trader[] games)
+    {
+        for (var i = 0; i < 3; i++)
+            foreach (var g in games) g.Host.Step(1f / 30f);
+    }
+
+    public Trader LoggedIn()
+    {
+        Pump(() => Manager.playfabInitilized, "the device login", this);
+        Settle();
+        return this;
+    }
+
+    /// <summary>Gives this player a car on the backend and makes it the car it drives ("CarInstance").</summary>
+    public string OwnCar()
+    {
+        string? instance = null;
+        Client.RedeemCoupon("FREEBRAVA", "CatV1", r => instance = r.GrantedItems.Single().ItemInstanceId, e => throw new InvalidOperationException(e.Report));
+        Pump(() => instance is not null, "the coupon", this);
+        Manager.PFinstanceID = instance;
+        Manager.SetCarInstance();
+        return instance!;
+    }
+
+    public void Join(string room, params Trader[] others)
+    {
+        Session.Client.ConnectUsingSettings();
+        Pump(() => Session.Client.IsConnectedAndReady, "the connection", [this, .. others]);
+        Session.Client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 8, PlayerTtl = 1000 });
+        Pump(() => Session.Client.InRoom, "the room", [this, .. others]);
+    }
+
+    public GameObject Spawn(string template, Vector3 at) => Session.Instantiate(template, at, Quaternion.Identity)!;
+
+    public GameObject? Copy(int viewId) => Session.Find(viewId)?.GameObject;
+
+    public int CloudCalls => Http.Count(BackendRoutes.CloudFunction);
+
+    public void Dispose()
+    {
+        Session.Client.Disconnect();
+        Client.Dispose();
+    }
+}
+
+/// <summary>Trading tests: the backend service and the realtime server per class, the game's statics reset.</summary>
+[Collection("Game statics")]
+public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture<RealtimeFixture>
+{
+    private static int _rooms;
+
+    protected TradingTest(ServiceFixture service, RealtimeFixture realtime)
+    {
+        Service = service;
+        Realtime = realtime;
+        BackendSeams.Reset();
+        TradingSeams.Reset();
+        TradingSeams.IsOnFoot = go => go.GetComponentInParent<TestWalker>(includeInactive: true) is not null;
+        BackendSeams.QueueBanner = (_, text) => Banners.Add(text);
+        Room = "trade-" + Interlocked.Increment(ref _rooms);
+    }
+
+    protected ServiceFixture Service { get; }
+    protected RealtimeFixture Realtime { get; }
+    protected List<string> Banners { get; } = new();
+    protected string Room { get; }
+
+    protected Trader NewTrader(string nick) => new Trader(Service, Realtime, nick).LoggedIn();
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using Tarmaris.Engine;
+using Tarmaris.Game.Content;
+using Tarmaris.Game.World;
+using Tarmaris.Packages.OnFoot;
+using Tarmaris.Packages.Voice;
+using Tarmaris.Realtime.Client;
+
+namespace Tarmaris.Game.Multiplayer;
+
+/// <summary>Creates the player's networked on-foot character as soon as the scene is in a room, and gives it the character camera.</summary>
+public sealed class GameManagerChar : Component
+{
+    /// <summary>The character's network template; its path is the name handed to the realtime service.</summary>
+    public string characterTemplate = NetworkTemplates.CharacterPath;
+    public int playerNumberInRoom;
+
+    /// <summary>The character this spawner made; none until then.</summary>
+    public GameObject? SpawnedCharacter { get; private set; }
+
+    protected override void Start() => StartCoroutine(SpawnWhenInRoom());
+
+    private IEnumerator SpawnWhenInRoom()
+    {
+        var client = this.Realtime().Client;
+        yield return Wait.Until(() => client.InRoom);
+        playerNumberInRoom = SpawnIndex.Count(client);
+        SpawnChar();
+    }
+
+    public void SpawnChar()
+    {
+        var net = this.Realtime();
+        if (!SpawnIndex.TryPoint(CharSpawnLocationController.instance?.spawnPoints, playerNumberInRoom, out var point)) return;
+        var character = net.Instantiate(characterTemplate, point.Position, point.Rotation);
+        if (character is null) return;
+        SpawnedCharacter = character;
+        if (FindWithTag("CharacterCam")?.GetComponentInChildren<CharacterCamera>() is { } cam)
+        {
+            cam.Follow(character.Transform);
+            cam.IsLive = true;
+        }
+        if (My_RCC.Instance is { } hud) hud.voiceScriptCharacter = character.GetComponent<VoicePositionTracker>();
+    }
+}

@@ -1,0 +1,13 @@
+using Tarmaris.Engine;
+
+namespace Tarmaris.Game.World;
+
+/// <summary>The open world's spawn points for cars, one per spawn index (the number of other players in the room).</summary>
+public sealed class CarSpawnLocationController : Component
+{
+    public static CarSpawnLocationController? instance;
+
+    public List<Transform> spawnPoints = new();
+
+    protected override void Awake() => instance = this;
+}

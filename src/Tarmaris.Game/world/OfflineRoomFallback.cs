@@ -1,0 +1,47 @@
+using System.Collections;
+using Tarmaris.Engine;
+using Tarmaris.Game.Multiplayer;
+using Tarmaris.Game.Showroom;
+using Tarmaris.Realtime.Client;
+
+namespace Tarmaris.Game.World;
+
+/// <summary>
+/// The open world without a room: when nothing connects within a short time (no lobby before it, no connector, or a
+/// connector that could not reach the service) it plays offline in a one-player room. Started on its own, without
+/// the menu before it (tests, the screenshot run), it also spawns the player's car once in a room, so the city
+/// always shows it.
+/// </summary>
+public sealed class OfflineRoomFallback : Component
+{
+    public float waitSeconds = 1f;
+    public InitialCarSpawner? spawner;
+
+    /// <summary>Spawn the car without the button once in a room; set when no showroom was ever shown.</summary>
+    public bool spawnCarItself;
+
+    /// <summary>True once this component made the offline room.</summary>
+    public bool MadeRoom { get; private set; }
+
+    protected override void Awake() => spawnCarItself = CarDisplay.instance is null;
+
+    protected override void Start() => StartCoroutine(Fallback());
+
+    private IEnumerator Fallback()
+    {
+        var client = this.Realtime().Client;
+        while (!client.InRoom)
+        {
+            yield return Wait.Seconds(waitSeconds);
+            if (client.InRoom || client.State != ClientState.Disconnected) continue;
+            client.OfflineMode = true;
+            client.JoinRandomRoom();
+            MadeRoom = true;
+        }
+        if (!spawnCarItself) yield break;
+        // The spawners count the room first; the car comes a few frames later.
+        yield return Wait.Until(() => spawner is null || spawner.IndexCounted);
+        yield return null;
+        if (Exists(spawner) && spawner!.newVehicle is null) spawner.SpawnCall();
+    }
+}

@@ -1,0 +1,85 @@
+using Tarmaris.Engine;
+using Tarmaris.Game.Scenes;
+using Tarmaris.Game.Scenes.World;
+using Tarmaris.Game.World;
+using Tarmaris.Packages.Ads;
+using Tarmaris.Packages.City;
+
+namespace Tarmaris.Game.Tests.Activities;
+
+public sealed class ActivityScenesTests : ActivityTestBase
+{
+    private static GameHost Load(string scene)
+    {
+        ActivityRig.ResetStatics();
+        var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
+        GameScenes.Register(host, new GameServices(host, new GameSettings()));
+        host.Scenes.LoadNow(scene);
+        host.StepFrames(5);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(GameScenes.City)]
+    [InlineData(GameScenes.Demo)]
+    public void TheOpenWorldHoldsEveryActivityOnTheCitysRoads(string scene)
+    {
+        var host = Load(scene);
+        var city = host.FindObjectOfType<CityGenerator>()!;
+        bool OnRoad(Transform t) => city.Graph.NearestRoadPoint(t.Position) is { } p
+                                    && System.Numerics.Vector3.Distance(p.Point, t.Position with { Y = 0 }) <= city.RoadWidth / 2f + city.PavementWidth;
+
+        Assert.Equal(8, host.FindAllWithTag(TaxiJob.LocationTag).Count);
+        var station = Assert.Single(host.FindObjectsOfType<TaxiJob>());
+        Assert.True(OnRoad(station.Transform));
+        Assert.All(host.FindAllWithTag(TaxiJob.LocationTag), l => Assert.True(OnRoad(l.Transform)));
+        Assert.NotNull(JobHandlers.instance!.taxiEndButton);
+        Assert.False(JobHandlers.instance.taxiEndButton!.ActiveSelf);
+        Assert.NotNull(TaxiHud.PickupButton(host));
+
+        Assert.Single(host.FindObjectsOfType<FoodDeliveryStart>());
+        Assert.NotNull(host.FindWithTag(FoodDeliveryEnd.AnchorTag));
+        Assert.NotEmpty(host.FindAllWithTag(FoodDeliveryStart.LocationTag));
+
+        var gold = host.FindObjectsOfType<GoldTreasure>();
+        Assert.Equal(8, gold.Count);
+        Assert.All(gold, g => Assert.True(OnRoad(g.Transform)));
+
+        var zones = host.FindObjectsOfType<SpeedZone>();
+        Assert.Equal(ActivitiesWorld.SpeedZones.Length, zones.Count);
+        Assert.All(zones, z => Assert.True(z.speed > 0 && z.reward > 0 && OnRoad(z.Transform)));
+
+        Assert.NotNull(DriftScore.instance);
+        Assert.NotNull(host.FindObjectOfType<DragRace>(includeInactive: true)?.finishLine);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheAdOfferButtonsPlayAVideoForTheirRewardAndCloseThePanel()
+    {
+        var host = Load(GameScenes.City);
+        var panel = InGameAds.instance!.adsUi!;
+        host.StepSeconds(1.2f);
+        InGameAds.instance.ShowAdsScreen();
+        var gold = panel.GetComponentsInChildren<Button>().Single(b => b.Name == "Ad GrantGold");
+        Assert.True(gold.Click());
+        Assert.False(panel.ActiveSelf);
+        Assert.True(RewardedAds.For(host).IsShowing);
+        Assert.Equal(nameof(UnityAdsScript.GrantGold), host.FindObjectOfType<UnityAdsScript>()!.logicToLoad);
+    }
+
+    [Fact]
+    public void TheShowroomsTryButtonPlaysAVideoThatEndsInTryMode()
+    {
+        var host = Load(GameScenes.Garage);
+        host.StepSeconds(2.5f);
+        var tryButton = host.FindObjectsOfType<Button>(includeInactive: true).First(b => b.Name == "Try");
+        var ads = host.FindObjectOfType<UnityAdsScript>()!;
+        tryButton.GameObject.SetActive(true);
+        tryButton.Interactable = true;
+        for (var p = tryButton.Transform.Parent; p is not null; p = p.Parent) p.GameObject.SetActive(true);
+        Assert.True(tryButton.Click());
+        Assert.Equal(nameof(UnityAdsScript.TryMode), ads.logicToLoad);
+        Assert.True(RewardedAds.For(host).IsShowing);
+    }
+}

@@ -43,7 +43,7 @@ public sealed class EmojiPopup : Component
     public void EmojiRPC(string name, int anchorId, RemoteCallInfo info)
     {
         if (this.Realtime().Find(anchorId) is not { } anchor) return;
-        if (!anchor.IsSceneView && anchor.OwnerActorNr != info.SenderActor)
+        if (anchor.OwnerActorNr != info.SenderActor)
         {
             Log.Warning($"Emoji from player {info.SenderActor} dropped: view {anchorId} is not that player's.");
             return;

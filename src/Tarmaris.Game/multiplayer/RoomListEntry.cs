@@ -14,7 +14,7 @@ public sealed class RoomListEntry : Component
 
     public string RoomName => _roomName;
 
-    protected override void Start() => JoinRoomButton?.OnClick.AddListener(OnJoinClicked, this);
+    protected override void Awake() => JoinRoomButton?.OnClick.AddListener(OnJoinClicked, this);
 
     public void Initialize(string name, byte currentPlayers, byte maxPlayers)
     {

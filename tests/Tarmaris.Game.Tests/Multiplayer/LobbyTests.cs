@@ -1,0 +1,158 @@
+using Tarmaris.Engine;
+using Tarmaris.Game.Multiplayer;
+using Tarmaris.Game.Scenes;
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Game.Tests.Multiplayer;
+
+[Collection("Game statics")]
+public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
+{
+    private readonly RealtimeServerFixture _server;
+
+    public LobbyTests(RealtimeServerFixture server)
+    {
+        _server = server;
+        RoomRig.ResetStatics();
+    }
+
+    [Fact]
+    public void A_fresh_lobby_offers_a_four_digit_player_name_and_refuses_an_empty_one()
+    {
+        for (var seed = 0; seed < 40; seed++)
+        {
+            var text = new RoomRig(_server.Port, seed).Lobby.PlayerNameInput!.Text;
+            Assert.Matches(@"^Player [1-9]\d{3}$", text);
+        }
+
+        var game = new RoomRig(_server.Port);
+        game.Lobby.PlayerNameInput!.Text = "";
+        game.Lobby.OnLoginButtonClicked();
+        Assert.True(game.Host.Log.Contains(LobbyMainPanel.InvalidNameError));
+        Assert.Equal(Realtime.Client.ClientState.Disconnected, game.Client.State);
+    }
+
+    [Fact]
+    public void Quick_join_creates_a_numbered_room_of_eight_and_a_second_player_finds_it_in_the_room_list()
+    {
+        var a = new RoomRig(_server.Port, 3);
+        var b = new RoomRig(_server.Port, 4);
+        a.Lobby.PlayerNameInput!.Text = "Ann";
+        a.Lobby.OnLoginButtonClicked();
+        RoomRig.StepUntil(() => a.Lobby.SelectionPanel!.ActiveSelf, a, b);
+        Assert.False(a.Lobby.LoginPanel!.ActiveSelf);
+        Assert.Matches(@"^\d+$", a.Lobby.onlinePlayersText!.Value);
+
+        a.Lobby.OnJoinRandomRoomButtonClicked();
+        Assert.True(a.Lobby.JoinRandomRoomPanel!.ActiveSelf);
+        RoomRig.StepUntil(() => a.SceneName == GameScenes.Demo && !a.Session.IsLoadingLevel, a, b);
+        var room = a.Client.CurrentRoom!;
+        Assert.InRange(int.Parse(room.Name, System.Globalization.CultureInfo.InvariantCulture), 100000, 899999);
+        Assert.Equal(8, room.MaxPlayers);
+        Assert.Equal(1000, room.PlayerTtl);
+
+        b.Lobby.PlayerNameInput!.Text = "Ben";
+        b.Lobby.OnLoginButtonClicked();
+        RoomRig.StepUntil(() => b.Client.IsConnectedAndReady, a, b);
+        Assert.True(b.Named("MultiplayerButton").GetComponent<Button>()!.Click());
+        b.Lobby.OnRoomListButtonClicked();
+        Assert.True(b.Lobby.RoomListPanel!.ActiveSelf);
+        RoomRig.StepUntil(() => b.Lobby.roomListEntries.ContainsKey(room.Name), a, b);
+        var row = b.Lobby.roomListEntries[room.Name].GetComponent<RoomListEntry>()!;
+        Assert.Equal("1 / 8", row.RoomPlayersText!.Value);
+        Assert.Same(b.Lobby.RoomListContent, row.Transform.Parent);
+
+        Assert.True(row.JoinRoomButton!.Click());
+        RoomRig.StepUntil(() => b.SceneName == GameScenes.Demo && !b.Session.IsLoadingLevel, a, b);
+        Assert.Equal(room.Name, b.Client.CurrentRoom!.Name);
+        Assert.False(b.Client.IsMasterClient);
+    }
+
+    [Fact]
+    public void The_room_list_drops_closed_rooms_and_shows_only_open_visible_ones()
+    {
+        var host = new RoomRig(_server.Port, 5);
+        var viewer = new RoomRig(_server.Port, 6);
+        host.JoinThroughLobby("Host", "ClosedSoon", viewer);
+        var other = new RoomRig(_server.Port, 7);
+        other.JoinThroughLobby("Other", "StaysOpen", host, viewer);
+
+        viewer.Lobby.PlayerNameInput!.Text = "Viewer";
+        viewer.Lobby.OnLoginButtonClicked();
+        RoomRig.StepUntil(() => viewer.Client.IsConnectedAndReady, host, viewer, other);
+        viewer.Lobby.OnRoomListButtonClicked();
+        RoomRig.StepUntil(() => viewer.Lobby.roomListEntries.ContainsKey("ClosedSoon") && viewer.Lobby.roomListEntries.ContainsKey("StaysOpen"), host, viewer, other);
+
+        host.Client.CurrentRoom!.IsOpen = false;
+        RoomRig.StepUntil(() => !viewer.Lobby.roomListEntries.ContainsKey("ClosedSoon"), host, viewer, other);
+        Assert.False(viewer.Lobby.cachedRoomList.ContainsKey("ClosedSoon"));
+        Assert.True(viewer.Lobby.roomListEntries.ContainsKey("StaysOpen"));
+
+        viewer.Lobby.OnBackButtonClicked();
+        Assert.True(viewer.Lobby.SelectionPanel!.ActiveSelf);
+        RoomRig.StepUntil(() => !viewer.Client.InLobby, host, viewer, other);
+        Assert.Empty(viewer.Lobby.roomListEntries);
+    }
+
+    [Theory]
+    [InlineData("SelectionPanel", "SelectionPanel")]
+    [InlineData("RoomListPanel", "RoomListPanel")]
+    [InlineData("NoSuchPanel", null)]
+    public void Panels_switch_by_their_object_names(string name, string? shown)
+    {
+        var lobby = new RoomRig(_server.Port).Lobby;
+        lobby.SetActivePanel(name);
+        var panels = new[] { lobby.LoginPanel, lobby.SelectionPanel, lobby.CreateRoomPanel, lobby.JoinByNamePanel, lobby.JoinRandomRoomPanel, lobby.RoomListPanel, lobby.InsideRoomPanel };
+        Assert.Equal(shown is null ? [] : [shown], panels.Where(p => p!.ActiveSelf).Select(p => p!.Name));
+    }
+
+    [Fact]
+    public void A_failed_join_by_name_goes_back_home_and_a_full_service_shows_its_panel()
+    {
+        var game = new RoomRig(_server.Port);
+        game.Lobby.PlayerNameInput!.Text = "Lost";
+        game.Lobby.OnLoginButtonClicked();
+        RoomRig.StepUntil(() => game.Client.IsConnectedAndReady, game);
+        game.Lobby.SetActivePanel("JoinByNamePanel");
+        game.Lobby.JoinRoomNameInputField!.Text = "nobody-here";
+        game.Lobby.OnJoinRoomNameButtonClicked();
+        RoomRig.StepUntil(() => game.Lobby.SelectionPanel!.ActiveSelf, game);
+        Assert.Equal(GameScenes.Garage, game.SceneName);
+
+        using var full = RealtimeServerFixture.Start(maxUsers: 1);
+        var first = new RoomRig(full.Port, 1);
+        var second = new RoomRig(full.Port, 2);
+        first.Lobby.ConnectToPhoton();
+        Assert.True(first.Lobby.connectingPanel!.ActiveSelf);
+        RoomRig.StepUntil(() => first.Client.IsConnectedAndReady, first, second);
+        Assert.False(first.Lobby.connectingPanel.ActiveSelf);
+        second.Lobby.ConnectToPhoton();
+        RoomRig.StepUntil(() => second.Lobby.maxPlayerReachedPanel!.ActiveSelf, first, second);
+        Assert.False(first.Lobby.maxPlayerReachedPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_play_makes_the_local_room_and_loads_Demo_with_offline_mode_kept()
+    {
+        var game = new RoomRig(port: 1);
+        game.Lobby.OfflineConnect();
+        RoomRig.StepUntil(() => game.SceneName == GameScenes.Demo && !game.Session.IsLoadingLevel && game.Client.InRoom, game);
+        Assert.True(game.Client.OfflineMode);
+        Assert.Equal(LobbyMainPanel.OfflineRoomName, game.Client.CurrentRoom!.Name);
+        Assert.True(game.Client.IsMasterClient);
+    }
+
+    [Fact]
+    public void The_online_count_is_refreshed_every_six_seconds_of_game_time()
+    {
+        var game = new RoomRig(_server.Port);
+        game.Lobby.PlayerNameInput!.Text = "Counter";
+        game.Lobby.OnLoginButtonClicked();
+        RoomRig.StepUntil(() => game.Client.IsConnectedAndReady, game);
+        game.Lobby.onlinePlayersText!.Value = "stale";
+        game.Host.StepSeconds(5.9f);
+        Assert.Equal("stale", game.Lobby.onlinePlayersText.Value);
+        game.Host.StepSeconds(0.2f);
+        Assert.Matches(@"^\d+$", game.Lobby.onlinePlayersText.Value);
+    }
+}

@@ -31,7 +31,8 @@ public sealed class CarSale : Component
     public bool isFree;
 
     private NetworkView? View => PV ??= NetworkView.Get(this);
-    private bool IsLocalPlayers => View is { IsMine: true };
+    // The player who made the car, not the master standing in for a player who left: only a car's maker sells it.
+    private bool IsLocalPlayers => View is { AmOwner: true };
     private IOwnCarFlag? OwnFlag => TradingSeams.OwnCarFlag(GameObject);
 
     private bool _bound;
@@ -66,7 +67,7 @@ public sealed class CarSale : Component
     /// <summary>Offers this car, when it is the local player's, at the price typed in the sell panel.</summary>
     public void SellingLogic()
     {
-        if (View is not { IsMine: true } view || isFree) return;
+        if (View is not { AmOwner: true } view || isFree) return;
         instanceID = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
         sellerID = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
         // A text that is no price keeps the panel open for another try.

@@ -49,7 +49,7 @@ public sealed class CarSelling : Component
     public void SellingLogic()
     {
         // Only the parked car's owner may offer it: anyone else would sell a car that is not theirs.
-        if (View is not { } view || PV_carForSale is not { IsMine: true } parked || !Component.Exists(parked)
+        if (View is not { } view || PV_carForSale is not { AmOwner: true } parked || !Component.Exists(parked)
             || TradingSeams.OwnCarFlag(parked.GameObject) is not { isMyCar: true } flag)
         {
             Log.Warning("The slot offers only the local player's own car parked in it.");
@@ -148,7 +148,7 @@ public sealed class CarSelling : Component
 
         if (carSetForSale)
         {
-            if (NetworkView.Get(other.GameObject) is { IsMine: true } && TradingSeams.IsOnFoot(other.GameObject)
+            if (NetworkView.Get(other.GameObject) is { AmOwner: true } && TradingSeams.IsOnFoot(other.GameObject)
                 && TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) != sellerID)
                 SaleCanvasParts.ShowPrice(buyingButton, priceDisplay, price);
         }

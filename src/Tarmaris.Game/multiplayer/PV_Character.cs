@@ -24,7 +24,9 @@ public sealed class PV_Character : Component
     public CarSale? carSaleRef;
 
     private NetworkView? View => PV ??= NetworkView.Get(this);
-    private bool IsLocalPlayers => View is { IsMine: true };
+    // The maker's own character only: the master also controls the characters of players who left, and
+    // must not buy through them.
+    private bool IsLocalPlayers => View is { AmOwner: true };
 
     private bool _started;
 
@@ -105,7 +107,7 @@ public sealed class PV_Character : Component
         if (other.GameObject.GetComponentInParent<CarSale>(includeInactive: true) is not { } sale) return;
         SetUp();
         var carView = sale.PV ?? NetworkView.Get(sale);
-        if (carView is null || carView.IsMine) return;
+        if (carView is null || carView.AmOwner) return;
         carSaleRef = sale;
         if (carView.Owner is { IsInactive: true })
         {

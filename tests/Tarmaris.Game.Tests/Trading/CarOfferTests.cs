@@ -139,6 +139,40 @@ public class CarOfferTests : TradingTest
     }
 
     [Fact]
+    public void The_master_buys_once_and_never_through_the_character_of_a_player_who_left()
+    {
+        using var master = NewTrader("master");
+        master.Join(Room, 60_000);
+        using var gone = NewTrader("gone");
+        gone.Join(Room, master);
+        var goneId = NetworkView.Get(gone.Spawn(TradeTemplates.Character, Trader.Away))!.ViewId;
+        Trader.Pump(() => master.Copy(goneId) is not null, "the character", master, gone);
+        gone.Session.Client.LeaveRoom(becomeInactive: true);
+        Trader.Pump(() => master.Session.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player leaving", master, gone);
+        Assert.True(NetworkView.Get(master.Copy(goneId)!)!.IsMine);
+
+        var (seller, car, carView, _) = SellerInZone();
+        using var _s = seller;
+        Offer(seller, car, "1000");
+        Trader.Pump(() => master.Copy(carView)?.GetComponent<CarSale>() is { carSetForSale: true }, "the offer", master, seller);
+        var at = master.Copy(carView)!.Transform.Position;
+        var walker = master.Spawn(TradeTemplates.Character, Trader.Away);
+        master.Host.Step(0f);
+        // The left player's character stands at the car too: the master controls it, but does not buy with it.
+        master.Copy(goneId)!.Transform.Position = at;
+        walker.Transform.Position = at;
+        Trader.Physics(master);
+
+        Assert.True(master.Canvas.BuyButton.GetComponent<Button>()!.Click());
+        Trader.Pump(() => seller.Copy(carView) is null, "the car's removal", master, seller);
+        master.Settle(seller);
+        Assert.Equal(3, master.CloudCalls);
+        master.Manager.GetVirtualCurrencies();
+        master.Settle();
+        Assert.Equal(4000, master.Manager.goldAmount);
+    }
+
+    [Fact]
     public void A_buyer_short_of_gold_is_refused_with_the_banner_and_nothing_moves()
     {
         var (seller, car, carView, _) = SellerInZone();

@@ -162,11 +162,13 @@ public sealed class Trader : IDisposable
         return instance!;
     }
 
-    public void Join(string room, params Trader[] others)
+    public void Join(string room, params Trader[] others) => Join(room, 1000, others);
+
+    public void Join(string room, int playerTtl, params Trader[] others)
     {
         Session.Client.ConnectUsingSettings();
         Pump(() => Session.Client.IsConnectedAndReady, "the connection", [this, .. others]);
-        Session.Client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 8, PlayerTtl = 1000 });
+        Session.Client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 8, PlayerTtl = playerTtl });
         Pump(() => Session.Client.InRoom, "the room", [this, .. others]);
     }
 

@@ -28,29 +28,23 @@ public static class WorldBasics
     }
 }
 
-/// <summary>Ground and a placeholder heading for scenes the world subsystems fill later.</summary>
+/// <summary>The open world's base: camera, sun, HUD canvas and the generated city with its traffic.</summary>
 public sealed class PlaceholderWorld : IScenePiece
 {
-    private readonly string _scene;
-    public PlaceholderWorld() : this(GameScenes.City) { }
-    private PlaceholderWorld(string scene) { _scene = scene; }
-
-    public string Scene => _scene;
+    public string Scene => GameScenes.City;
     public int Order => 0;
 
     public void Build(SceneContext ctx) => BuildWorld(ctx);
 
     public static void BuildWorld(SceneContext ctx)
     {
-        var canvas = WorldBasics.Build(ctx, new Vector3(-60, 150, -330), new Vector3(0, 0, -40), new Color(0.52f, 0.7f, 0.9f));
+        WorldBasics.Build(ctx, new Vector3(-60, 150, -330), new Vector3(0, 0, -40), new Color(0.52f, 0.7f, 0.9f));
         // The generated city with its traffic; the world subsystems put the players' cars and activities in it.
         var city = ctx.Host.CreateObject("City");
         var generator = city.AddComponent<CityGenerator>(c => { c.BlocksX = 6; c.BlocksZ = 6; c.Seed = 11; });
         ctx.Put("City", generator);
         var traffic = ctx.Host.CreateObject("Traffic");
         ctx.Put("Traffic", traffic.AddComponent<TrafficSystem>(t => { t.City = generator; t.CarCount = 30; }));
-        var title = UiFactory.Label(canvas, "SceneTitle", ctx.Scene, Style.Title, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
-        UiFactory.RectOf(title).Place(UiFactory.BottomCenter, new Vector2(600, 60), new Vector2(0, -20));
     }
 }
 

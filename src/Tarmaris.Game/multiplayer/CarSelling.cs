@@ -145,6 +145,14 @@ public sealed class CarSelling : Component
             slotOccupied = true;
             View?.Rpc("SlotCheckRPC", RpcTarget.AllBuffered, true);
         }
+        else if (car is not null && carSetForSale && carForSale == 0 && NetworkView.Get(car) is { ViewId: > 0 } offered
+                 && TradeRules.PropertyOf(offered.Owner, TradeRules.PlayerIdProperty) == sellerID)
+        {
+            // A player who joined after the car parked learns of the slot first and then sees the seller's car
+            // arrive: that is the car on offer, and without it a purchase here could not remove it.
+            PV_carForSale = offered;
+            carForSale = offered.ViewId;
+        }
 
         if (carSetForSale)
         {

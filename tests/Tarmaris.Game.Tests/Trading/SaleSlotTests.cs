@@ -111,6 +111,36 @@ public class SaleSlotTests : TradingTest
     }
 
     [Fact]
+    public void A_buyer_who_joined_after_the_car_parked_removes_the_car_it_bought()
+    {
+        using var seller = NewTrader("seller");
+        seller.OwnCar();
+        using var first = NewTrader("first");
+        seller.Join(Room);
+        first.Join(Room, seller);
+        var (car, carId, _) = ParkInSlot(seller, first);
+        seller.Slot.priceField!.Text = "700";
+        seller.Slot.SellingLogic();
+
+        using var late = NewTrader("late");
+        late.Join(Room, seller, first);
+        Trader.Pump(() => late.Slot.carSetForSale && late.Copy(carId) is not null, "the slot's history", seller, first, late);
+        Assert.Equal(0, late.Slot.carForSale);
+        // Its copy of the car glides into the slot after the slot's history arrived.
+        late.Copy(carId)!.Transform.Position = late.SlotPosition;
+        var walker = late.Spawn(TradeTemplates.Character, Trader.Away);
+        late.Host.Step(0f);
+        walker.Transform.Position = late.SlotPosition;
+        Trader.Physics(late);
+        Assert.Equal(carId, late.Slot.carForSale);
+
+        Assert.True(late.Slot.buyingButton!.GetComponent<Button>()!.Click());
+        Trader.Pump(() => seller.Copy(carId) is null && first.Copy(carId) is null && late.Copy(carId) is null, "the car's removal", seller, first, late);
+        late.Settle(seller, first);
+        Assert.Equal(3, late.CloudCalls);
+    }
+
+    [Fact]
     public void Only_the_parked_cars_owner_can_offer_it_in_the_slot()
     {
         using var owner = NewTrader("owner");

@@ -8,7 +8,10 @@ public interface IPickupButtonHolder
     Button? pickupButton { get; }
 }
 
-/// <summary>Where the taxi passengers find the pickup button: on the HUD canvas tagged "MainCanvas".</summary>
+/// <summary>
+/// Where the taxi passengers find the pickup button: on the HUD canvas tagged "MainCanvas", the HUD controller's
+/// <see cref="My_RCC.pickupButton"/>, else another holder's (a scene without the driving HUD).
+/// </summary>
 public static class TaxiHud
 {
     public const string CanvasTag = "MainCanvas";
@@ -17,6 +20,7 @@ public static class TaxiHud
     {
         var canvas = host.FindWithTag(CanvasTag);
         if (canvas is null) return null;
+        if (canvas.GetComponent<My_RCC>()?.pickupButton is { } hud) return hud;
         foreach (var holder in canvas.GetComponents<IPickupButtonHolder>())
             if (holder.pickupButton is { } b) return b;
         return null;

@@ -31,7 +31,7 @@ public abstract class ActivitiesHud : IScenePiece
         var jobs = ctx.Get<JobHandlers>("JobHandlers");
 
         var end = UiFactory.Button(canvas, "EndTaxiJobButton", "END TAXI JOB", UiFactory.ButtonKind.Danger, Style.Caption);
-        UiFactory.RectOf(end).Place(UiFactory.TopLeft, new Vector2(190, 44), new Vector2(24, 76));
+        UiFactory.RectOf(end).Place(UiFactory.BottomCenter, new Vector2(220, 46), new Vector2(0, -24));
         Bind.Click(end, jobs, nameof(JobHandlers.EndTaxiJob));
         end.SetActive(false);
         jobs.taxiEndButton = end.GameObject;
@@ -66,18 +66,19 @@ public abstract class ActivitiesHud : IScenePiece
 
     private static void DriftScorePanel(GameHost host, Canvas canvas)
     {
-        var panel = UiFactory.Panel(canvas, "DriftScore", Style.Panel);
-        UiFactory.RectOf(panel).Place(UiFactory.TopLeft, new Vector2(190, 86), new Vector2(24, 132));
+        // Top centre, under the banners' lane: the banked score on the left, the pending one with its picture on the right.
+        var panel = UiFactory.Panel(canvas, "DriftScore", Style.Panel, 20f);
+        UiFactory.RectOf(panel).Place(UiFactory.TopCenter, new Vector2(270, 60), new Vector2(0, 100));
         var caption = UiFactory.Label(panel, "Caption", "DRIFT", Style.Caption, Style.TextSecondary, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.RectOf(caption).Place(UiFactory.TopLeft, new Vector2(80, 24), new Vector2(14, 8));
-        var banked = UiFactory.Label(panel, "Score", "0", Style.Title, Style.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.RectOf(banked).Place(UiFactory.BottomLeft, new Vector2(110, 46), new Vector2(14, -6));
+        UiFactory.RectOf(caption).Place(UiFactory.MiddleLeft, new Vector2(60, 30), new Vector2(16, 0));
+        var banked = UiFactory.Label(panel, "Score", "0", Style.Heading, Style.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.RectOf(banked).Place(UiFactory.MiddleLeft, new Vector2(90, 40), new Vector2(76, 0));
         var icon = UiFactory.Panel(panel, "DriftIcon", Style.Accent, 0f);
         icon.Sprite = "icon:trophy";
         icon.RaycastTarget = false;
-        UiFactory.RectOf(icon).Place(UiFactory.TopRight, new Vector2(26, 26), new Vector2(-12, 8));
+        UiFactory.RectOf(icon).Place(UiFactory.MiddleRight, new Vector2(26, 26), new Vector2(-86, 0));
         var pending = UiFactory.Label(panel, "Pending", "0.0", Style.Heading, Style.Accent, TextAnchor.MiddleRight, bold: true);
-        UiFactory.RectOf(pending).Place(UiFactory.BottomRight, new Vector2(80, 40), new Vector2(-12, -8));
+        UiFactory.RectOf(pending).Place(UiFactory.MiddleRight, new Vector2(70, 40), new Vector2(-14, 0));
         panel.GameObject.AddComponent<DriftScore>(d =>
         {
             d.mainScoreText = banked;

@@ -40,8 +40,8 @@ float pathX(float y, float n)
 
 // Big drops running down in columns of tall cells that scroll down the glass. A drop holds still (it climbs its
 // cell as fast as the cell falls), then slips down fast, and leaves a streak with a string of droplets.
-// p: glass coordinates in screen heights (y up). Returns (field, streak).
-vec2 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
+// p: glass coordinates in screen heights (y up). Returns (field, streak, wiped): the path the drop swept clean.
+vec3 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
 {
     float col = floor(p.x / cell);
     float colRnd = hash(vec2(col, seed));
@@ -50,7 +50,7 @@ vec2 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
     vec2 id = vec2(col, floor(y));
     float n = hash(id + seed * 7.3);
     float present = step(n, amount);
-    if (present < 0.5) return vec2(0.0);
+    if (present < 0.5) return vec3(0.0);
     float n2 = hash(id.yx + 3.7 + seed);
 
     // Cell coordinates in cell widths: x in [-0.5, 0.5], y in [-tall/2, tall/2].
@@ -63,7 +63,7 @@ vec2 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
     float g = f < hold ? mix(-0.4, 0.4, f / hold) : mix(0.4, -0.4, smoothstep(hold, 1.0, f));
     float slipping = f < hold ? 0.0 : sin((f - hold) / (1.0 - hold) * 3.14159);
     float dropY = g * tall;
-    float r = 0.1 + 0.05 * n2;
+    float r = 0.13 + 0.07 * n2;
 
     vec2 d = q - vec2(pathX(dropY, n), dropY);
     // Round below, drawn out above, and longer while it slides.
@@ -74,7 +74,13 @@ vec2 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
     float above = q.y - dropY;
     float reach = smoothstep(0.0, 0.3, above) * (1.0 - smoothstep(0.2 * tall, 0.9 * tall, above))
                 * (1.0 - smoothstep(0.35 * tall, 0.5 * tall, q.y));
-    float streak = reach * (1.0 - smoothstep(0.0, 0.05, abs(q.x - pathX(q.y, n))));
+    float across = abs(q.x - pathX(q.y, n));
+    // Thinner the older it is: the film dries from its edges.
+    float width = mix(0.06, 0.025, smoothstep(0.0, 0.8 * tall, above));
+    float streak = reach * (1.0 - smoothstep(0.0, width, across));
+    float wiped = reach * (1.0 - smoothstep(r * 0.8, r * 1.4, across));
+    // The film is water too, a low ridge that bends the light a little.
+    field += streak * 0.52;
 
     // Droplets left along the path, smaller the older they are.
     const float spacing = 0.22;
@@ -91,7 +97,7 @@ vec2 sliding(vec2 p, float cell, float tall, float seed, float t, float amount)
         vec2 c = vec2(pathX(cy, n) + (h - 0.5) * 0.05, cy + (h - 0.5) * 0.06);
         field += blob(q - c, size);
     }
-    return vec2(field, streak);
+    return vec3(field, streak, wiped);
 }
 
 // Small drops that land on the glass, grow in, sit and dry away.
@@ -116,9 +122,11 @@ void drops()
     float rain = clamp(_Params.y, 0.0, 4.0);
     float t = time;
 
-    vec2 big = sliding(p, 0.15, 2.6, 1.0, t, 0.3 * rain);
-    vec2 mid = sliding(p + vec2(0.047, 0.0), 0.09, 3.2, 2.0, t * 1.15, 0.3 * rain);
+    vec3 big = sliding(p, 0.15, 2.6, 1.0, t, 0.3 * rain);
+    vec3 mid = sliding(p + vec2(0.047, 0.0), 0.09, 3.2, 2.0, t * 1.15, 0.3 * rain);
     float small = resting(p, 0.055, 5.0, t, 0.2 * rain) + resting(p + 0.021, 0.036, 9.0, t * 1.3, 0.14 * rain);
+    // A sliding drop takes up the small ones in its way.
+    small *= 1.0 - clamp(big.z + mid.z, 0.0, 1.0);
 
     float field = big.x + mid.x + small;
     const float edge = 0.42;          // a single drop's field at its radius

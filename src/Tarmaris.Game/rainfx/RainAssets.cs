@@ -14,12 +14,16 @@ public static class RainAssets
 
     public static Material BlurMaterial() => new(Color.White, BlurShader);
 
-    /// <summary>A feature with the default settings and both materials.</summary>
+    /// <summary>
+    /// The game's rain feature: both materials, and the drops refract a blurred scene, as real drops on a lens
+    /// are out of focus.
+    /// </summary>
     public static RealisticRainDrop CreateFeature()
     {
         var feature = new RealisticRainDrop();
         feature.settings.rainMaterial = RainMaterial();
         feature.settings.blurMaterial = BlurMaterial();
+        feature.settings.blur = true;
         return feature;
     }
 

@@ -10,7 +10,9 @@ public class RainPassTests
     {
         var host = new GameHost(new GameHostOptions { RandomSeed = 3 });
         var camera = host.CreateObject("Main Camera").AddComponent<Camera>();
-        var feature = RainAssets.CreateFeature();
+        var feature = new RealisticRainDrop();
+        feature.settings.rainMaterial = RainAssets.RainMaterial();
+        feature.settings.blurMaterial = RainAssets.BlurMaterial();
         edit?.Invoke(feature.settings);
         host.Render.AddFeature(feature);
         return (host, feature, camera);

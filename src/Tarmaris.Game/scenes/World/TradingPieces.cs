@@ -108,8 +108,9 @@ public sealed class CityTradingSlot : IScenePiece
         var at = TradingPlaces.OnRoad(ctx, 2, -1f);
         var slot = ctx.Host.CreateObject("CarSaleSlot");
         slot.Transform.Position = at;
-        TradingPlaces.Marking(slot, new Vector3(5.5f, 0.04f, 9f), Style.Accent);
-        slot.AddComponent<BoxCollider>(b => { b.Size = new Vector3(5.5f, 3f, 9f); b.Center = new Vector3(0, 1.5f, 0); b.IsTrigger = true; });
+        // Long side along the road, so a car parks in the lane.
+        TradingPlaces.Marking(slot, new Vector3(9f, 0.04f, 5.5f), Style.Accent);
+        slot.AddComponent<BoxCollider>(b => { b.Size = new Vector3(9f, 3f, 5.5f); b.Center = new Vector3(0, 1.5f, 0); b.IsTrigger = true; });
         slot.AddComponent<NetworkView>(v => v.ViewId = SlotViewId);
         var selling = slot.AddComponent<CarSelling>(s =>
         {
@@ -127,7 +128,7 @@ public sealed class CityTradingSlot : IScenePiece
 /// <summary>Where the trading places sit in the generated city, worked out from its grid.</summary>
 internal static class TradingPlaces
 {
-    /// <summary>A point on the road between two intersections of the city's middle row, in the right-hand lane.</summary>
+    /// <summary>A point on the road (running along X) between two intersections of the city's middle row, in a lane.</summary>
     public static Vector3 OnRoad(SceneContext ctx, int column, float side)
     {
         if (ctx.Find<CityGenerator>("City") is not { } city) return new Vector3(column * 20f, 0, 0);
@@ -141,8 +142,8 @@ internal static class TradingPlaces
     {
         var zone = ctx.Host.CreateObject("CarSaleZone");
         zone.Transform.Position = OnRoad(ctx, 3, -1f);
-        Marking(zone, new Vector3(8f, 0.04f, 10f), Style.Gold);
-        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(8f, 3f, 10f); b.Center = new Vector3(0, 1.5f, 0); b.IsTrigger = true; });
+        Marking(zone, new Vector3(12f, 0.04f, 6f), Style.Gold);
+        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(12f, 3f, 6f); b.Center = new Vector3(0, 1.5f, 0); b.IsTrigger = true; });
         zone.AddComponent<CarSaleActivation>();
     }
 

@@ -1,9 +1,11 @@
 using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
 using Tarmaris.Game.Scenes;
 using Tarmaris.Game.Scenes.World;
 using Tarmaris.Game.World;
 using Tarmaris.Packages.Ads;
 using Tarmaris.Packages.City;
+using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Tests.Activities;
 
@@ -52,6 +54,44 @@ public sealed class ActivityScenesTests : ActivityTestBase
         Assert.NotNull(DriftScore.instance);
         Assert.NotNull(host.FindObjectOfType<DragRace>(includeInactive: true)?.finishLine);
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void InTheCityTheSpawnedCarDrivesOneTaxiFareWithTheHudsPickupButton()
+    {
+        var host = Load(GameScenes.City);
+        var banners = new List<string>();
+        BackendSeams.QueueBanner = (_, text) => banners.Add(text);
+        var cars = VehicleScene.For(host);
+        Assert.True(host.StepUntil(() => cars.ActivePlayerCar is not null, 600), "no player car spawned");
+        var car = cars.ActivePlayerCar!;
+
+        void DriveTo(Transform t)
+        {
+            VehicleScene.Transport(car, t.Position, t.Rotation);
+            host.StepFrames(4);
+        }
+
+        DriveTo(host.FindObjectOfType<TaxiJob>()!.Transform);
+        Assert.Equal(new[] { TaxiJob.StartedBanner }, banners);
+        Assert.True(JobHandlers.instance!.taxiEndButton!.ActiveSelf);
+        var passenger = Assert.Single(host.FindObjectsOfType<TaxiPickup>());
+        DriveTo(passenger.Transform);
+        var pickup = host.FindWithTag(TaxiHud.CanvasTag)!.GetComponent<My_RCC>()!.pickupButton!;
+        Assert.True(pickup.GameObject.ActiveSelf);
+        Assert.True(pickup.Click());
+        host.StepFrames(2);
+        var dropOff = Assert.Single(host.FindObjectsOfType<TaxiJobComplete>());
+        DriveTo(dropOff.Transform);
+        Assert.Equal(TaxiJobComplete.PaidBanner, banners.Last(b => b != TaxiPickup.DriveBanner && b != TaxiJob.StartedBanner));
+        Assert.Single(host.FindObjectsOfType<TaxiPickup>());
+
+        // The job's end button puts the station back.
+        Assert.True(JobHandlers.instance.taxiEndButton.GetComponent<Button>()!.Click());
+        host.StepFrames(2);
+        Assert.Empty(host.FindObjectsOfType<TaxiPickup>());
+        Assert.Single(host.FindObjectsOfType<TaxiJob>());
+        Assert.Equal(JobHandlers.CanceledBanner, banners[^1]);
     }
 
     [Fact]

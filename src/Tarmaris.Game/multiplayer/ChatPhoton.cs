@@ -19,7 +19,8 @@ public sealed class ChatPhoton : RealtimeBehaviour
 
     protected override void Awake()
     {
-        if (Exists(Instance) && Instance != this)
+        // One game runs one host; tests run several side by side, each with its own panel.
+        if (Exists(Instance) && Instance!.Host == Host && Instance != this)
         {
             Host.Destroy(GameObject);
             return;

@@ -34,7 +34,8 @@ public sealed class RCC_PhotonManager : RealtimeBehaviour
 
     protected override void Awake()
     {
-        if (Exists(Instance) && Instance != this)
+        // One game runs one host; tests run several side by side, each with its own panel.
+        if (Exists(Instance) && Instance!.Host == Host && Instance != this)
         {
             _duplicate = true;
             Host.Destroy(GameObject);

@@ -75,7 +75,7 @@ public sealed class RoomRig
         ?? throw new InvalidOperationException($"No object named '{name}'");
 
     public LobbyMainPanel Lobby => Find<LobbyMainPanel>();
-    public RCC_PhotonManager Panel => Find<RCC_PhotonManager>();
+    public RCC_PhotonManager Panel => Host.FindObjectsOfType<RCC_PhotonManager>(includeInactive: true).Single(p => !p.GameObject.IsPendingDestroy && !p.IsDestroyed);
 
     /// <summary>Frames of 1/60 s until the condition holds; the network answers on the wall clock, bounded.</summary>
     public static void StepUntil(Func<bool> condition, params RoomRig[] games)
@@ -118,7 +118,7 @@ public sealed class RoomRig
     public GameObject SpawnCar()
     {
         var car = Session.Instantiate(CarTemplate, Vector3.Zero, Quaternion.Identity)!;
-        EmojiPopup.instance!.emojiSlot = car.GetComponentInChildren<EmojiGO>(includeInactive: true)!.GameObject;
+        Find<EmojiPopup>().emojiSlot = car.GetComponentInChildren<EmojiGO>(includeInactive: true)!.GameObject;
         return car;
     }
 

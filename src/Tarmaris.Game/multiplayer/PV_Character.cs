@@ -82,8 +82,8 @@ public sealed class PV_Character : Component
     /// <summary>Buys the car this character stands at, when it is the local player's character.</summary>
     public void BuyingLogic()
     {
-        if (!IsLocalPlayers || !Component.Exists(carSaleRef) || carSaleRef!.PV is not { ViewId: > 0 } carView) return;
-        var sale = carSaleRef;
+        if (!IsLocalPlayers || !Component.Exists(carSaleRef) || NetworkView.Get(carSaleRef!) is not { ViewId: > 0 } carView) return;
+        var sale = carSaleRef!;
         if (!sale.carSetForSale) return;
         if (TradeRules.BackendOf(this) is not { } manager) return;
         // The check uses the last wallet answer; the refresh asked for here comes too late for it.
@@ -106,7 +106,7 @@ public sealed class PV_Character : Component
     {
         if (other.GameObject.GetComponentInParent<CarSale>(includeInactive: true) is not { } sale) return;
         SetUp();
-        var carView = sale.PV ?? NetworkView.Get(sale);
+        var carView = NetworkView.Get(sale);
         if (carView is null || carView.AmOwner) return;
         carSaleRef = sale;
         if (carView.Owner is { IsInactive: true })

@@ -79,6 +79,8 @@ public sealed class ActivityScenesTests : ActivityTestBase
         DriveTo(passenger.Transform);
         var pickup = host.FindWithTag(TaxiHud.CanvasTag)!.GetComponent<My_RCC>()!.pickupButton!;
         Assert.True(pickup.GameObject.ActiveSelf);
+        // The HUD's own button serves; no second one was added.
+        Assert.Null(host.FindObjectOfType<TaxiPickupButton>(includeInactive: true));
         Assert.True(pickup.Click());
         host.StepFrames(2);
         var dropOff = Assert.Single(host.FindObjectsOfType<TaxiJobComplete>());

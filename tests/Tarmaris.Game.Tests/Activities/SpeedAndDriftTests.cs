@@ -173,8 +173,10 @@ public sealed class DriftScoreTests : ActivityTestBase
         Drift(rig, car, 5);
         var pending = score.updatingScore;
         var shown = score.updatingScoreText!.Value;
-        score.countScore = false;
-        rig.Host.Time.TimeScale = 0f;
+        // The HUD's pause: counting off, then time scale 0.
+        var hud = rig.Host.CreateObject("HUD controller").AddComponent<My_RCC>();
+        hud.FreezeTime();
+        Assert.False(score.countScore);
         car.ApplyRemoteState(car.GetState() with { Drifting = true, Velocity = Vector3.Zero });
         rig.Host.StepSeconds(10f, ActivityRig.Frame);
         Assert.Equal(pending, score.updatingScore);
@@ -183,8 +185,8 @@ public sealed class DriftScoreTests : ActivityTestBase
 
         // Resumed: the waiting bank routines go on from where they were.
         car.ApplyRemoteState(car.GetState() with { Drifting = false, Velocity = Vector3.Zero });
-        rig.Host.Time.TimeScale = 1f;
-        score.countScore = true;
+        hud.UnfreezeTime();
+        Assert.True(score.countScore);
         rig.Host.StepSeconds(3.2f, ActivityRig.Frame);
         Assert.Equal(0f, score.updatingScore);
         Assert.Equal("0.0", score.updatingScoreText.Value);

@@ -85,20 +85,29 @@ public class RainSwitchTests
         Assert.False(rain.IsActive);
     }
 
-    [Fact]
-    public void The_switch_sits_under_the_hud_items_pinned_top_right()
+    private static void Pin(Canvas canvas, string name, Vector2 anchor, Vector2 size, Vector2 offset, bool active = true)
     {
-        var host = NewHost();
-        var canvas = UiFactory.Canvas(host, "Canvas");
-        Assert.Equal(RainSwitchPiece.TopMargin, RainSwitchPiece.BelowTopRightItems(canvas));
-        var gear = UiFactory.IconButton(canvas, "Gear", "icon:settings", size: 56);
-        UiFactory.RectOf(gear).Place(UiFactory.TopRight, new Vector2(56, 56), new Vector2(-24, 16));
-        var hidden = UiFactory.Panel(canvas, "Hidden");
-        UiFactory.RectOf(hidden).Place(UiFactory.TopRight, new Vector2(56, 400), new Vector2(-24, 16));
-        hidden.GameObject.SetActive(false);
-        var left = UiFactory.Panel(canvas, "Left");
-        UiFactory.RectOf(left).Place(UiFactory.TopLeft, new Vector2(56, 300), new Vector2(24, 16));
-        Assert.Equal(16 + 56 + RainSwitchPiece.Gap, RainSwitchPiece.BelowTopRightItems(canvas));
+        var item = UiFactory.Panel(canvas, name);
+        UiFactory.RectOf(item).Place(anchor, size, offset);
+        item.GameObject.SetActive(active);
+    }
+
+    [Fact]
+    public void The_switch_sits_under_the_items_pinned_top_right_and_never_on_another_item()
+    {
+        var canvas = UiFactory.Canvas(NewHost(), "Canvas");
+        Assert.Equal(new Vector2(-RainSwitchPiece.Margin, RainSwitchPiece.TopMargin), RainSwitchPiece.FreeSpot(canvas));
+
+        Pin(canvas, "Gear", UiFactory.TopRight, new Vector2(56, 56), new Vector2(-24, 16));
+        UiFactory.Backdrop(canvas, "Backdrop");
+        Pin(canvas, "Left", UiFactory.TopLeft, new Vector2(56, 300), new Vector2(24, 16));
+        Assert.Equal(new Vector2(-24, 16 + 56 + RainSwitchPiece.Gap), RainSwitchPiece.FreeSpot(canvas));
+
+        // A hidden panel under the gear still keeps its place, and the column down to the bottom is taken: the
+        // switch moves beside the gear.
+        Pin(canvas, "Hidden", UiFactory.TopRight, new Vector2(150, 300), new Vector2(-24, 84), active: false);
+        Pin(canvas, "Actions", UiFactory.BottomRight, new Vector2(200, 330), new Vector2(-24, -24));
+        Assert.Equal(new Vector2(1200 - RainSwitchPiece.Gap - 1280, 16), RainSwitchPiece.FreeSpot(canvas));
     }
 }
 
@@ -158,5 +167,19 @@ public class RainSceneTests
         Assert.Single(host.Render.Features.OfType<RealisticRainDrop>());
         Assert.False(rain.IsActive);
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void In_the_open_world_hud_the_switch_covers_no_other_item()
+    {
+        var host = Load(GameScenes.City);
+        var canvas = host.FindWithTag("MainCanvas")!;
+        var pill = host.Objects.First(o => o.Name == "RainSwitch").GetComponent<RectTransform>()!.WorldRect;
+        foreach (var child in canvas.Transform.Children)
+        {
+            if (child.GameObject.Name == "RainSwitch" || child.GameObject.GetComponent<RectTransform>() is not { } r || r.AnchorMin != r.AnchorMax) continue;
+            var o = r.WorldRect;
+            Assert.False(o.X < pill.XMax && pill.X < o.XMax && o.Y < pill.YMax && pill.Y < o.YMax, $"the rain switch {pill} covers {child.GameObject.Name} {o}");
+        }
     }
 }

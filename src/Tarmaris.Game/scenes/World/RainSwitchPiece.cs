@@ -6,7 +6,7 @@ namespace Tarmaris.Game.Scenes.World;
 
 /// <summary>
 /// The rain switch of the open-world HUD: a RAIN pill with ON and OFF at the top right, under the HUD's other
-/// top-right buttons, bound to <see cref="RainDropController"/>. The rain lens feature joins the pipeline the first
+/// top-right buttons (or in the nearest free spot when they fill the column), bound to <see cref="RainDropController"/>. The rain lens feature joins the pipeline the first
 /// time an open-world scene is built and keeps its state across scenes; the rain starts off. Shares
 /// "RainDropController" and "RainSwitch".
 /// </summary>
@@ -30,9 +30,9 @@ public abstract class RainSwitchPiece : IScenePiece
         ctx.Put("RainDropController", controller);
 
         var canvas = ctx.Get<Canvas>("MainCanvas");
-        var top = BelowTopRightItems(canvas);
+        var spot = FreeSpot(canvas);
         var pill = UiFactory.Panel(canvas, "RainSwitch", Style.Panel, Size.Y / 2);
-        UiFactory.RectOf(pill).Place(UiFactory.TopRight, Size, new Vector2(-Margin, top));
+        UiFactory.RectOf(pill).Place(UiFactory.TopRight, Size, spot);
         var caption = UiFactory.Label(pill, "Caption", "RAIN", Style.Caption, Style.TextSecondary, TextAnchor.MiddleCenter, bold: true);
         UiFactory.RectOf(caption).Place(UiFactory.MiddleLeft, new Vector2(70, 40), new Vector2(8, 0));
 
@@ -59,18 +59,47 @@ public abstract class RainSwitchPiece : IScenePiece
         return b;
     }
 
-    /// <summary>The top edge for the switch: under the lowest item pinned to the canvas's top-right corner.</summary>
-    public static float BelowTopRightItems(Canvas canvas)
+    /// <summary>
+    /// Where the switch goes, as an offset from the canvas's top-right corner: under the items pinned there or,
+    /// when that column is full, in the free spot nearest the corner. Every fixed-size item of the canvas counts,
+    /// hidden ones too, so a panel that opens later is not covered either.
+    /// </summary>
+    public static Vector2 FreeSpot(Canvas canvas)
     {
-        var top = TopMargin;
+        var w = canvas.ReferenceResolution.X;
+        var h = canvas.ReferenceResolution.Y;
+        var taken = new List<Rect>();
         foreach (var child in canvas.Transform.Children)
         {
-            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } r) continue;
-            if (r.AnchorMin != UiFactory.TopRight || r.AnchorMax != UiFactory.TopRight) continue;
-            top = MathF.Max(top, r.AnchoredPosition.Y + r.SizeDelta.Y * r.Scale.Y * (1f - r.Pivot.Y) + Gap);
+            if (child.GameObject.GetComponent<RectTransform>() is not { } r || r.AnchorMin != r.AnchorMax) continue;
+            var size = r.SizeDelta * r.Scale;
+            taken.Add(new Rect(r.AnchorMin.X * w + r.AnchoredPosition.X - r.Pivot.X * size.X,
+                r.AnchorMin.Y * h + r.AnchoredPosition.Y - r.Pivot.Y * size.Y, size.X, size.Y));
         }
-        return top;
+        var rights = new List<float> { w - Margin };
+        var tops = new List<float> { TopMargin };
+        foreach (var t in taken)
+        {
+            rights.Add(t.X - Gap);
+            tops.Add(t.YMax + Gap);
+        }
+        Vector2? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var right in rights)
+            foreach (var top in tops)
+            {
+                var spot = new Rect(right - Size.X, top, Size.X, Size.Y);
+                if (spot.X < Margin || spot.YMax > h - TopMargin || taken.Any(t => Overlaps(t, spot))) continue;
+                // Nearest the corner, going down before going left.
+                var score = top + (w - Margin - right) * 1.5f;
+                if (score >= bestScore) continue;
+                bestScore = score;
+                best = new Vector2(right - w, top);
+            }
+        return best ?? new Vector2(-Margin, TopMargin);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }
 
 public sealed class DemoRainSwitch : RainSwitchPiece

@@ -24,12 +24,13 @@ public sealed class MinimapSystem : Component
         StartCoroutine(InitialCamAssignment());
     }
 
-    // A character spawned after the scene started (in a room) gets the view as soon as it exists.
+    // A character or car spawned after the scene started (in a room) gets the empty view as soon as it exists.
     protected override void Update()
     {
         if (miniMapRenderer is null || miniMapRenderer.ShownCamera is not null) return;
-        if (VehicleEntrySystem.For(Host).ActivePlayer is { IsInVehicle: true }) MinimapCar();
-        else if (OnFootCamera() is not null) MinimapPlayer();
+        var player = VehicleEntrySystem.For(Host).ActivePlayer;
+        if (player is { IsInVehicle: false } && OnFootCamera() is not null) MinimapPlayer();
+        else if (VehicleScene.For(Host).ActivePlayerCar is not null) MinimapCar();
     }
 
     public IEnumerator InitialCamAssignment()

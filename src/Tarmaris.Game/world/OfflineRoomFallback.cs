@@ -8,9 +8,9 @@ namespace Tarmaris.Game.World;
 
 /// <summary>
 /// The open world without a room: when nothing connects within a short time (no lobby before it, no connector, or a
-/// connector that could not reach the service) it plays offline in a one-player room. Started on its own, without
-/// the menu before it (tests, the screenshot run), it also spawns the player's car once in a room, so the city
-/// always shows it.
+/// connector that could not reach the service) it plays offline in a one-player room and spawns the player's car.
+/// Started on its own, without the menu before it (tests, the screenshot run), it spawns the car in whatever room
+/// is joined, so the city always shows it.
 /// </summary>
 public sealed class OfflineRoomFallback : Component
 {
@@ -38,7 +38,8 @@ public sealed class OfflineRoomFallback : Component
             client.JoinRandomRoom();
             MadeRoom = true;
         }
-        if (!spawnCarItself) yield break;
+        // Alone in a room of its own making, or without the menu before: the car needs no button press.
+        if (!spawnCarItself && !MadeRoom) yield break;
         // The spawners count the room first; the car comes a few frames later.
         yield return Wait.Until(() => spawner is null || spawner.IndexCounted);
         yield return null;

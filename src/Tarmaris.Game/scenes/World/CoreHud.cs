@@ -42,9 +42,9 @@ public abstract class CoreHud : IScenePiece
 
         Gauges(canvas);
 
-        // Driving actions, bottom right.
+        // Driving actions, a block at the bottom right above the corner's switches.
         var actions = UiFactory.Group(canvas, "DriveActions");
-        actions.Place(UiFactory.BottomRight, new Vector2(200, 4 * 62), new Vector2(-24, -24));
+        actions.Place(UiFactory.BottomRight, new Vector2(2 * ActionWidth + 10, 2 * Style.ButtonHeight + 10), new Vector2(-24, -90));
         var getIn = ActionButton(actions, "GetInButton", "GET IN", 0, UiFactory.ButtonKind.Primary);
         Bind.Click(getIn, hud, nameof(My_RCC.GetInVehicle));
         var getOut = ActionButton(actions, "GetOutButton", "GET OUT", 1, UiFactory.ButtonKind.Secondary);
@@ -57,9 +57,9 @@ public abstract class CoreHud : IScenePiece
         Bind.Click(spawn, spawner, nameof(InitialCarSpawner.SpawnCall));
         spawner.spawnCarButton = spawn.GameObject;
 
-        // Smaller tools, along the right edge under the minimap.
+        // Smaller tools, in a row along the bottom beside the gauges.
         var tools = UiFactory.Group(canvas, "CarTools");
-        tools.Place(UiFactory.TopRight, new Vector2(150, 6 * 48), new Vector2(-24, 340));
+        tools.Place(UiFactory.BottomLeft, new Vector2(6 * ToolWidth + 5 * 8, 40), new Vector2(300, -16));
         Bind.Click(Tool(tools, "TeleportButton", "HIGHWAY", 0), hud, nameof(My_RCC.TeleportHighway));
         Bind.Click(Tool(tools, "CameraButton", "CAMERA", 1), chase, nameof(ChaseCamera.ChangeMode));
         Bind.Click(Tool(tools, "WheelButton", "WHEELS", 2), wheels, nameof(CarCustomization.ChangeWheel));
@@ -79,7 +79,7 @@ public abstract class CoreHud : IScenePiece
         var map = canvas.GameObject.AddComponent<Map>(m => m.marker = tapMarker);
         minimap.Clicked.AddListener(c => map.OnClickInMinimapRendererArea(c.WorldPosition, c.Item), map);
         var mapButton = UiFactory.Button(canvas, "MapButton", "MAP", UiFactory.ButtonKind.Secondary, Style.Caption);
-        UiFactory.RectOf(mapButton).Place(UiFactory.TopRight, new Vector2(150, 40), new Vector2(-24, 290));
+        UiFactory.RectOf(mapButton).Place(UiFactory.TopRight, new Vector2(84, 40), new Vector2(-296, 24));
 
         var controller = FullScreenMap(ctx, canvas);
         Bind.Click(mapButton, controller, nameof(GameController.OpenFullscreenMap));
@@ -105,17 +105,22 @@ public abstract class CoreHud : IScenePiece
         _ = minimapSwitch;
     }
 
-    private static Button ActionButton(RectTransform parent, string name, string caption, int row, UiFactory.ButtonKind kind)
+    private const float ActionWidth = 150f;
+    private const float ToolWidth = 110f;
+
+    /// <summary>Cell <paramref name="cell"/> of the two-by-two action block, row by row.</summary>
+    private static Button ActionButton(RectTransform parent, string name, string caption, int cell, UiFactory.ButtonKind kind)
     {
         var b = UiFactory.Button(parent, name, caption, kind);
-        UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(200, Style.ButtonHeight), new Vector2(0, row * 62));
+        UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(ActionWidth, Style.ButtonHeight),
+            new Vector2(cell % 2 * (ActionWidth + 10), cell / 2 * (Style.ButtonHeight + 10)));
         return b;
     }
 
-    private static Button Tool(RectTransform parent, string name, string caption, int row)
+    private static Button Tool(RectTransform parent, string name, string caption, int column)
     {
         var b = UiFactory.Button(parent, name, caption, UiFactory.ButtonKind.Secondary, Style.Caption);
-        UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(150, 40), new Vector2(0, row * 48));
+        UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(ToolWidth, 40), new Vector2(column * (ToolWidth + 8), 0));
         return b;
     }
 

@@ -41,11 +41,13 @@ internal sealed class WorldCoreKit
     /// The lobby's open-world scene run on its own: offline, stepped until the fallback's room has the player's
     /// character and car in it.
     /// </summary>
-    public static WorldCoreKit World(string scene = GameScenes.Demo, bool settle = true)
+    public static WorldCoreKit World(string scene = GameScenes.Demo, bool settle = true, bool offline = false)
     {
         ResetStatics();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
+        // The lobby's offline button switches the client before the scene loads.
+        if (offline) RealtimeSession.For(host).Client.OfflineMode = true;
         host.Scenes.LoadNow(scene);
         var kit = new WorldCoreKit(host);
         if (settle) Assert.True(host.StepUntil(() => kit.Car is not null && kit.Player is not null, 600), $"the player and the car never appeared: {kit.Client.State} room={kit.Client.InRoom} player={kit.Player is not null} car={kit.Car is not null}; " + string.Join(" / ", host.Log.Entries.Select(e => e.Message).TakeLast(12)));

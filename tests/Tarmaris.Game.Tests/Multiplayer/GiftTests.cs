@@ -96,13 +96,15 @@ public sealed class GiftTests : BackendTest
     [Fact]
     public void A_gift_the_backend_refuses_is_queued_as_a_banner_and_changes_no_balance()
     {
+        var banners = new List<string>();
+        Game.Backend.BackendSeams.QueueBanner = (_, text) => banners.Add(text);
         using var rig = new AccountRig(Service).LoggedIn();
         var gift = Panel(rig);
         var balance = rig.Manager.goldAmount;
         gift.ReceiverIDLocal = "NO-SUCH-PLAYER";
         Press(rig, gift, "10");
         Assert.Contains("SendMoney", gift.ResultText!.Value);
-        Assert.True(rig.Host.Log.Contains("Banner: " + gift.ResultText.Value));
+        Assert.Equal([gift.ResultText.Value], banners);
         Assert.False(gift.IsSending);
         rig.Manager.GetVirtualCurrencies();
         rig.Settle();

@@ -144,18 +144,19 @@ void composite()
     vec4 c = texture(texture0, uv);
     float h = c.r;
     float streak = c.g;
+    float fade = clamp(_Params.x, 0.0, 1.0);
+    vec3 glass = texture(_SourceRT_Copy, uv).rgb;
+    float inside = smoothstep(0.0, 0.2, h);
+    float wet = streak * (1.0 - inside);
+    // Most of the glass is dry: nothing more to read there.
+    if (inside + wet <= 0.0) { finalColor = vec4(glass, 1.0); return; }
+
     float hl = texture(texture0, uv - vec2(ts.x, 0.0)).r;
     float hr = texture(texture0, uv + vec2(ts.x, 0.0)).r;
     float hd = texture(texture0, uv - vec2(0.0, ts.y)).r;
     float hu = texture(texture0, uv + vec2(0.0, ts.y)).r;
     // Slope of the water per screen height, the same at any drop-buffer size.
     vec2 slope = vec2((hr - hl) / (2.0 * ts.x * aspect), (hu - hd) / (2.0 * ts.y));
-
-    float fade = clamp(_Params.x, 0.0, 1.0);
-    vec3 glass = texture(_SourceRT_Copy, uv).rgb;
-    float inside = smoothstep(0.0, 0.2, h);
-    float wet = streak * (1.0 - inside);
-    if (inside + wet <= 0.0) { finalColor = vec4(glass, 1.0); return; }
 
     // A bead is a small lens: it shows what lies across it, turned over.
     vec2 bend = slope * 0.0011 + vec2(0.0, 0.004) * h;

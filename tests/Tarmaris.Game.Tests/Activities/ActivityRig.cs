@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
+using Tarmaris.Game.Multiplayer;
 using Tarmaris.Game.Showroom;
 using Tarmaris.Game.Shell;
 using Tarmaris.Game.World;
@@ -59,7 +60,17 @@ internal sealed class ActivityRig
         PopupWindow.Instance = null;
         Roulette.instance = null;
         CarDisplay.instance = null;
+        // The open world's registrations, for the tests that load its scenes.
+        My_RCC.Instance = null;
+        InitialCarSpawner.instance = null;
+        CarSpawnLocationController.instance = null;
+        CharSpawnLocationController.instance = null;
+        MinimapSystem.instance = null;
+        GPS.instance = null;
+        FOVSetter.instance = null;
+        EmojiPopup.instance = null;
         BackendSeams.Reset();
+        TradingSeams.Reset();
     }
 
     public static void JoinOfflineRoom(GameHost host)

@@ -16,6 +16,8 @@ public sealed class ActivityScenesTests : ActivityTestBase
         ActivityRig.ResetStatics();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
+        // Offline from the start: the scene's room connector must not reach a server this machine happens to run.
+        Tarmaris.Realtime.Client.RealtimeSession.For(host).Client.OfflineMode = true;
         host.Scenes.LoadNow(scene);
         host.StepFrames(5);
         return host;
@@ -63,7 +65,8 @@ public sealed class ActivityScenesTests : ActivityTestBase
         var banners = new List<string>();
         BackendSeams.QueueBanner = (_, text) => banners.Add(text);
         var cars = VehicleScene.For(host);
-        Assert.True(host.StepUntil(() => cars.ActivePlayerCar is not null, 600), "no player car spawned");
+        Assert.True(host.StepUntil(() => cars.ActivePlayerCar is not null, 600),
+            "no player car spawned: " + string.Join(" | ", host.Log.Entries.Select(e => e.Message)));
         var car = cars.ActivePlayerCar!;
 
         void DriveTo(Transform t)

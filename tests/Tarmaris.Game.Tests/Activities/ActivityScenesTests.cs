@@ -126,5 +126,13 @@ public sealed class ActivityScenesTests : ActivityTestBase
         Assert.True(tryButton.Click());
         Assert.Equal(nameof(UnityAdsScript.TryMode), ads.logicToLoad);
         Assert.True(RewardedAds.For(host).IsShowing);
+
+        // Watched to the end, and a second later the shown car is the one being tried.
+        Assert.True(host.StepUntil(() => !RewardedAds.For(host).IsShowing, 1000));
+        host.StepSeconds(1.1f);
+        var display = Tarmaris.Game.Showroom.CarDisplay.instance!;
+        Assert.Same(display.currentCar, display.currentTryCar);
+        Assert.Equal("Enjoy!", display.tryCarText!.Value);
+        Assert.False(tryButton.Interactable);
     }
 }

@@ -5,16 +5,9 @@ using Tarmaris.Packages.VehicleEntry;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
 
-[Collection("Game statics")]
-public sealed class ConnectorTests : IClassFixture<RealtimeServerFixture>
+public sealed class ConnectorTests : MultiplayerTest
 {
-    private readonly RealtimeServerFixture _server;
-
-    public ConnectorTests(RealtimeServerFixture server)
-    {
-        _server = server;
-        RoomRig.ResetStatics();
-    }
+    public ConnectorTests(RealtimeServerFixture server) : base(server) { }
 
     private static bool Shown(RoomRig g, string name) => g.Named(name).ActiveSelf;
 
@@ -47,7 +40,7 @@ public sealed class ConnectorTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void Spawning_makes_the_character_the_active_player_and_hides_the_card_twice_over_the_second_wins()
     {
-        var a = new RoomRig(_server.Port, 3, GameScenes.City);
+        var a = new RoomRig(Port, 3, GameScenes.City);
         var connector = a.Find<BCG_PhotonManagerEnterExit>();
         connector.Spawn();
         Assert.True(Shown(a, "JoinCityCard"));
@@ -67,7 +60,7 @@ public sealed class ConnectorTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void Entering_the_city_already_in_a_room_only_sets_the_starting_visibility()
     {
-        var a = new RoomRig(_server.Port, 4);
+        var a = new RoomRig(Port, 4);
         a.JoinThroughLobby("Ann", "lobby-road");
         a.Host.Scenes.LoadNow(GameScenes.City);
         RoomRig.Settle(a);

@@ -6,16 +6,9 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
 
-[Collection("Game statics")]
-public sealed class EmojiTests : IClassFixture<RealtimeServerFixture>
+public sealed class EmojiTests : MultiplayerTest
 {
-    private readonly RealtimeServerFixture _server;
-
-    public EmojiTests(RealtimeServerFixture server)
-    {
-        _server = server;
-        RoomRig.ResetStatics();
-    }
+    public EmojiTests(RealtimeServerFixture server) : base(server) { }
 
     private static string[] Hanging(RoomRig g, int anchorId) =>
         g.Session.Find(anchorId)!.Transform.Children.Select(c => c.GameObject).Where(o => !o.IsPendingDestroy && !o.IsDestroyed)
@@ -26,8 +19,8 @@ public sealed class EmojiTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void An_emoji_replaces_the_last_one_over_its_own_car_on_every_client_and_each_car_keeps_its_own()
     {
-        var a = new RoomRig(_server.Port, 1);
-        var b = new RoomRig(_server.Port, 2);
+        var a = new RoomRig(Port, 1);
+        var b = new RoomRig(Port, 2);
         a.JoinThroughLobby("Ann", "emoji", b);
         b.JoinThroughLobby("Ben", "emoji", a);
         var carA = AnchorId(a.SpawnCar());
@@ -61,8 +54,8 @@ public sealed class EmojiTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void Emojis_on_another_player_s_car_or_with_a_path_for_a_name_are_dropped_and_no_car_sends_nothing()
     {
-        var a = new RoomRig(_server.Port, 1);
-        var b = new RoomRig(_server.Port, 2);
+        var a = new RoomRig(Port, 1);
+        var b = new RoomRig(Port, 2);
         a.JoinThroughLobby("Ann", "spoof", b);
         b.JoinThroughLobby("Ben", "spoof", a);
 

@@ -5,27 +5,20 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
 
-[Collection("Game statics")]
-public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
+public sealed class LobbyTests : MultiplayerTest
 {
-    private readonly RealtimeServerFixture _server;
-
-    public LobbyTests(RealtimeServerFixture server)
-    {
-        _server = server;
-        RoomRig.ResetStatics();
-    }
+    public LobbyTests(RealtimeServerFixture server) : base(server) { }
 
     [Fact]
     public void A_fresh_lobby_offers_a_four_digit_player_name_and_refuses_an_empty_one()
     {
         for (var seed = 0; seed < 40; seed++)
         {
-            var text = new RoomRig(_server.Port, seed).Lobby.PlayerNameInput!.Text;
+            var text = new RoomRig(Port, seed).Lobby.PlayerNameInput!.Text;
             Assert.Matches(@"^Player [1-9]\d{3}$", text);
         }
 
-        var game = new RoomRig(_server.Port);
+        var game = new RoomRig(Port);
         game.Lobby.PlayerNameInput!.Text = "";
         game.Lobby.OnLoginButtonClicked();
         Assert.True(game.Host.Log.Contains(LobbyMainPanel.InvalidNameError));
@@ -35,8 +28,8 @@ public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void Quick_join_creates_a_numbered_room_of_eight_and_a_second_player_finds_it_in_the_room_list()
     {
-        var a = new RoomRig(_server.Port, 3);
-        var b = new RoomRig(_server.Port, 4);
+        var a = new RoomRig(Port, 3);
+        var b = new RoomRig(Port, 4);
         a.Lobby.PlayerNameInput!.Text = "Ann";
         a.Lobby.OnLoginButtonClicked();
         RoomRig.StepUntil(() => a.Lobby.SelectionPanel!.ActiveSelf, a, b);
@@ -71,10 +64,10 @@ public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void The_room_list_drops_closed_rooms_and_shows_only_open_visible_ones()
     {
-        var host = new RoomRig(_server.Port, 5);
-        var viewer = new RoomRig(_server.Port, 6);
+        var host = new RoomRig(Port, 5);
+        var viewer = new RoomRig(Port, 6);
         host.JoinThroughLobby("Host", "ClosedSoon", viewer);
-        var other = new RoomRig(_server.Port, 7);
+        var other = new RoomRig(Port, 7);
         other.JoinThroughLobby("Other", "StaysOpen", host, viewer);
 
         viewer.Lobby.PlayerNameInput!.Text = "Viewer";
@@ -100,7 +93,7 @@ public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
     [InlineData("NoSuchPanel", null)]
     public void Panels_switch_by_their_object_names(string name, string? shown)
     {
-        var lobby = new RoomRig(_server.Port).Lobby;
+        var lobby = new RoomRig(Port).Lobby;
         lobby.SetActivePanel(name);
         var panels = new[] { lobby.LoginPanel, lobby.SelectionPanel, lobby.CreateRoomPanel, lobby.JoinByNamePanel, lobby.JoinRandomRoomPanel, lobby.RoomListPanel, lobby.InsideRoomPanel };
         Assert.Equal(shown is null ? [] : [shown], panels.Where(p => p!.ActiveSelf).Select(p => p!.Name));
@@ -109,7 +102,7 @@ public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void A_failed_join_by_name_goes_back_home_and_a_full_service_shows_its_panel()
     {
-        var game = new RoomRig(_server.Port);
+        var game = new RoomRig(Port);
         game.Lobby.PlayerNameInput!.Text = "Lost";
         game.Lobby.OnLoginButtonClicked();
         RoomRig.StepUntil(() => game.Client.IsConnectedAndReady, game);
@@ -145,7 +138,7 @@ public sealed class LobbyTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void The_online_count_is_refreshed_every_six_seconds_of_game_time()
     {
-        var game = new RoomRig(_server.Port);
+        var game = new RoomRig(Port);
         game.Lobby.PlayerNameInput!.Text = "Counter";
         game.Lobby.OnLoginButtonClicked();
         RoomRig.StepUntil(() => game.Client.IsConnectedAndReady, game);

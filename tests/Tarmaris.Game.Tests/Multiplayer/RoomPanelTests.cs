@@ -6,16 +6,9 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
 
-[Collection("Game statics")]
-public sealed class RoomPanelTests : IClassFixture<RealtimeServerFixture>
+public sealed class RoomPanelTests : MultiplayerTest
 {
-    private readonly RealtimeServerFixture _server;
-
-    public RoomPanelTests(RealtimeServerFixture server)
-    {
-        _server = server;
-        RoomRig.ResetStatics();
-    }
+    public RoomPanelTests(RealtimeServerFixture server) : base(server) { }
 
     private static string[] Rows(RoomRig g) =>
         g.Panel.playerListingContent[0].Children.Select(c => c.GameObject).Where(o => !o.IsPendingDestroy && !o.IsDestroyed)
@@ -33,8 +26,8 @@ public sealed class RoomPanelTests : IClassFixture<RealtimeServerFixture>
 
     private (RoomRig A, RoomRig B) Pair(string room)
     {
-        var a = new RoomRig(_server.Port, 1);
-        var b = new RoomRig(_server.Port, 2);
+        var a = new RoomRig(Port, 1);
+        var b = new RoomRig(Port, 2);
         a.JoinThroughLobby("Ann", room, b);
         b.JoinThroughLobby("Ben", room, a);
         return (a, b);
@@ -44,7 +37,7 @@ public sealed class RoomPanelTests : IClassFixture<RealtimeServerFixture>
     public void Every_member_lists_every_player_in_room_order_and_a_leaver_disappears_from_all_lists()
     {
         var (a, b) = Pair("rows");
-        var c = new RoomRig(_server.Port, 3);
+        var c = new RoomRig(Port, 3);
         c.JoinThroughLobby("Cat", "rows", a, b);
         RoomRig.StepUntil(() => Rows(a).Length == 3 && Rows(b).Length == 3, a, b, c);
         foreach (var g in new[] { a, b, c }) Assert.Equal(["Ann", "Ben", "Cat"], Rows(g));
@@ -95,7 +88,7 @@ public sealed class RoomPanelTests : IClassFixture<RealtimeServerFixture>
         var (a, b) = Pair("late");
         b.Panel.Chat(Field(b, "before"));
         RoomRig.StepUntil(() => Lines(a).Length == 1, a, b);
-        var c = new RoomRig(_server.Port, 3);
+        var c = new RoomRig(Port, 3);
         c.JoinThroughLobby("Cat", "late", a, b);
         Assert.Equal(["Ann", "Ben", "Cat"], Rows(c));
         Assert.Empty(Lines(c));
@@ -109,8 +102,8 @@ public sealed class RoomPanelTests : IClassFixture<RealtimeServerFixture>
     [Fact]
     public void A_row_aims_the_gift_window_at_its_player_s_backend_id()
     {
-        var a = new RoomRig(_server.Port, 1);
-        var b = new RoomRig(_server.Port, 2);
+        var a = new RoomRig(Port, 1);
+        var b = new RoomRig(Port, 2);
         a.Client.LocalPlayer.CustomProperties = new PropertyTable { ["playfabID"] = "ANN-ID" };
         b.Client.LocalPlayer.CustomProperties = new PropertyTable { ["playfabID"] = "BEN-ID", ["CarInstance"] = "car-7" };
         a.JoinThroughLobby("Ann", "gift", b);

@@ -25,6 +25,20 @@ public sealed class RealtimeServerFixture : IDisposable
     public void Dispose() => Server.Stop();
 }
 
+/// <summary>Multiplayer tests on one loopback server per class, with the game's registrations cleared.</summary>
+[Collection("Game statics")]
+public abstract class MultiplayerTest : IClassFixture<RealtimeServerFixture>
+{
+    protected MultiplayerTest(RealtimeServerFixture server)
+    {
+        Server = server;
+        RoomRig.ResetStatics();
+    }
+
+    protected RealtimeServerFixture Server { get; }
+    protected int Port => Server.Port;
+}
+
 /// <summary>
 /// One player's game: the lobby in the Garage, the room HUD in Demo and City (the connector in City), a test car
 /// with an emoji anchor and a test character, on a realtime client pointed at the fixture's server.

@@ -15,6 +15,9 @@ namespace Tarmaris.Game.World;
 public sealed class OfflineRoomFallback : Component
 {
     public float waitSeconds = 1f;
+
+    /// <summary>A connection still not made after this long (an unreachable service) is given up for offline play.</summary>
+    public float giveUpSeconds = 5f;
     public InitialCarSpawner? spawner;
 
     /// <summary>Spawn the car without the button once in a room; set when no showroom was ever shown.</summary>
@@ -30,13 +33,19 @@ public sealed class OfflineRoomFallback : Component
     private IEnumerator Fallback()
     {
         var client = this.Realtime().Client;
+        var waited = 0f;
         while (!client.InRoom)
         {
             yield return Wait.Seconds(waitSeconds);
-            if (client.InRoom || client.State != ClientState.Disconnected) continue;
+            waited += waitSeconds;
+            if (client.InRoom) break;
+            if (client.State == ClientState.Connecting && waited >= giveUpSeconds) client.Disconnect();
+            if (client.State != ClientState.Disconnected) continue;
             client.OfflineMode = true;
-            client.JoinRandomRoom();
             MadeRoom = true;
+            // A connector in the scene goes on by itself from the offline connection; without one, join here.
+            yield return Wait.Seconds(waitSeconds);
+            if (!client.InRoom && client.State == ClientState.ConnectedToMaster) client.JoinRandomRoom();
         }
         // Alone in a room of its own making, or without the menu before: the car needs no button press.
         if (!spawnCarItself && !MadeRoom) yield break;

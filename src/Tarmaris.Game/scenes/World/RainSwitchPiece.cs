@@ -6,8 +6,9 @@ namespace Tarmaris.Game.Scenes.World;
 
 /// <summary>
 /// The rain switch of the open-world HUD: a RAIN pill with ON and OFF at the top right, under the HUD's other
-/// top-right buttons (or in the nearest free spot when they fill the column), bound to <see cref="RainDropController"/>. The rain lens feature joins the pipeline the first
-/// time an open-world scene is built and keeps its state across scenes; the rain starts off. Shares
+/// top-right buttons (or in the nearest free spot when they fill the column), bound to
+/// <see cref="RainDropController"/>. The rain lens feature joins the pipeline the first time an open-world scene
+/// is built and keeps its state across scenes; each open-world scene starts with the rain off. Shares
 /// "RainDropController" and "RainSwitch".
 /// </summary>
 public abstract class RainSwitchPiece : IScenePiece

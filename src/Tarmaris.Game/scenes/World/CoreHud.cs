@@ -41,6 +41,9 @@ public abstract class CoreHud : IScenePiece
         var wheels = host.CreateObject("CarCustomization").AddComponent<CarCustomization>();
 
         Gauges(canvas);
+        // The car package's short messages (the room connector's progress among them), under the top bar.
+        var info = InfoLabel.Create(canvas.Transform);
+        UiFactory.RectOf(info).Place(UiFactory.TopCenter, new Vector2(640f, 56f), new Vector2(0f, 176f));
 
         // Driving actions, a block at the bottom right above the corner's switches.
         var actions = UiFactory.Group(canvas, "DriveActions");

@@ -35,6 +35,7 @@ public sealed class ConnectorTests : MultiplayerTest
         Assert.Equal(2, a.Panel._listing.Count);
         Assert.Equal(2, b.Panel._listing.Count);
         Assert.Equal(room.Name, b.Panel.roomNames[0].Value);
+        Assert.True(a.Panel.chatLinesPanel[0].ActiveSelf && b.Panel.chatLinesPanel[0].ActiveSelf);
     }
 
     [Fact]

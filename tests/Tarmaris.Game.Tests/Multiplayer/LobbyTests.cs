@@ -1,6 +1,7 @@
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
 using Tarmaris.Game.Scenes;
+using Tarmaris.Game.Scenes.Garage;
 using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
@@ -28,8 +29,10 @@ public sealed class LobbyTests : MultiplayerTest
     [Fact]
     public void Quick_join_creates_a_numbered_room_of_eight_and_a_second_player_finds_it_in_the_room_list()
     {
-        var a = new RoomRig(Port, 3);
-        var b = new RoomRig(Port, 4);
+        // A server of its own: a random join would take any open room of the other tests.
+        using var server = RealtimeServerFixture.Start(500);
+        var a = new RoomRig(server.Port, 3);
+        var b = new RoomRig(server.Port, 4);
         a.Lobby.PlayerNameInput!.Text = "Ann";
         a.Lobby.OnLoginButtonClicked();
         RoomRig.StepUntil(() => a.Lobby.SelectionPanel!.ActiveSelf, a, b);
@@ -147,5 +150,45 @@ public sealed class LobbyTests : MultiplayerTest
         Assert.Equal("stale", game.Lobby.onlinePlayersText.Value);
         game.Host.StepSeconds(0.2f);
         Assert.Matches(@"^\d+$", game.Lobby.onlinePlayersText.Value);
+    }
+
+    [Fact]
+    public void In_a_room_the_lobby_rows_follow_other_players_and_the_start_button_needs_everyone_ready()
+    {
+        var a = new RoomRig(Port, 8);
+        var b = new RoomRig(Port, 9);
+        a.JoinThroughLobby("Ann", "ready-room", b);
+        // A lobby that stays in the room's scene, as a scene without the load would keep it.
+        LobbyScreens.RegisterRowTemplates(a.Host.Templates);
+        var panel = a.Host.CreateObject("InsideRoomPanel");
+        var start = a.Host.CreateObject("StartGameButton").AddComponent<Button>();
+        var lobby = a.Host.CreateObject("Lobby").AddComponent<LobbyMainPanel>(l =>
+        {
+            l.InsideRoomPanel = panel;
+            l.StartGameButton = start;
+            l.PlayerListEntryPrefab = LobbyScreens.PlayerRowTemplate;
+        });
+        Assert.Null(lobby.playerListEntries);
+
+        b.JoinThroughLobby("Ben", "ready-room", a);
+        RoomRig.StepUntil(() => lobby.playerListEntries?.Count == 1, a, b);
+        var row = lobby.playerListEntries![b.Client.LocalPlayer.ActorNumber].GetComponent<PlayerListEntry>()!;
+        Assert.Equal("Ben", row.PlayerNameText!.Value);
+        Assert.False(start.GameObject.ActiveSelf);
+        a.Host.Step(1f / 60f);
+        Assert.False(row.PlayerReadyButton!.GameObject.ActiveSelf);
+
+        b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [PlayerListEntry.PlayerReadyProperty] = true });
+        RoomRig.StepUntil(() => row.IsPlayerReady, a, b);
+        Assert.Equal("Ready!", row.PlayerReadyButtonText!.Value);
+        Assert.True(row.PlayerReadyImage!.ActiveSelf);
+        Assert.False(start.GameObject.ActiveSelf);
+        a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [PlayerListEntry.PlayerReadyProperty] = true });
+        RoomRig.StepUntil(() => start.GameObject.ActiveSelf, a, b);
+
+        b.Client.Disconnect();
+        RoomRig.StepUntil(() => lobby.playerListEntries.Count == 0, a, b);
+        a.Host.Step(1f / 60f);
+        Assert.True(row.GameObject.IsDestroyed);
     }
 }

@@ -12,7 +12,7 @@ namespace Tarmaris.Game.Scenes.World;
 public sealed class RoomsConnector : IScenePiece
 {
     /// <summary>The on-foot character's network template, as the spawner's content registers it.</summary>
-    public const string CharacterTemplate = "PlayerCharacter";
+    public const string CharacterTemplate = Content.NetworkTemplates.CharacterPath;
 
     public string Scene => GameScenes.City;
     public int Order => 61;

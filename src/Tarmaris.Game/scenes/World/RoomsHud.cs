@@ -21,7 +21,7 @@ public abstract class RoomsHud : IScenePiece
     public const int GiftSortOrder = 28;
     public const string PlayerRowTemplate = "UI/Rooms/PlayerRow";
     public const string ChatLineTemplate = "UI/Rooms/ChatLine";
-    public static readonly Vector2 PanelSize = new(300, 470);
+    public static readonly Vector2 PanelSize = new(300, 430);
 
     public abstract string Scene { get; }
     public int Order => 60;
@@ -76,15 +76,15 @@ public abstract class RoomsHud : IScenePiece
         UiFactory.RectOf(roomName).Place(UiFactory.TopRight, new Vector2(190, 26), new Vector2(-16, 10));
 
         var players = UiFactory.ScrollList(root, "PlayerList", out var playerScroll);
-        UiFactory.RectOf(playerScroll).Place(UiFactory.TopCenter, new Vector2(280, 150), new Vector2(0, 44));
+        UiFactory.RectOf(playerScroll).Place(UiFactory.TopCenter, new Vector2(280, 130), new Vector2(0, 44));
 
         var chatPanel = UiFactory.Panel(root, "ChatPanel", Color.Clear, 0f);
         chatPanel.RaycastTarget = false;
-        UiFactory.RectOf(chatPanel).Place(UiFactory.TopCenter, new Vector2(280, 206), new Vector2(0, 204));
+        UiFactory.RectOf(chatPanel).Place(UiFactory.TopCenter, new Vector2(280, 190), new Vector2(0, 182));
         var chatCaption = UiFactory.Label(chatPanel, "ChatCaption", "CHAT", Style.Caption, Style.TextMuted, TextAnchor.MiddleLeft, bold: true);
         UiFactory.RectOf(chatCaption).Place(UiFactory.TopLeft, new Vector2(80, 22), new Vector2(6, 0));
         var lines = UiFactory.Group(chatPanel, "ChatLines");
-        lines.Place(UiFactory.TopCenter, new Vector2(280, 180), new Vector2(0, 24));
+        lines.Place(UiFactory.TopCenter, new Vector2(280, 164), new Vector2(0, 24));
         lines.GameObject.AddComponent<VerticalLayoutGroup>(l => { l.Spacing = 2f; l.PaddingLeft = 6f; l.PaddingRight = 6f; });
 
         var field = UiFactory.Input(root, "ChatInput", "Say something", InputContentType.Standard, 120);
@@ -98,7 +98,8 @@ public abstract class RoomsHud : IScenePiece
         UiFactory.RectOf(chipText).Stretch(10, 0, 10, 0);
 
         var preview = UiFactory.Label(canvas, "ChatPreview", "", Style.Body, RCC_PhotonManager.NicknameColor, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.RectOf(preview).Place(UiFactory.BottomLeft, new Vector2(440, 36), new Vector2(24, -24));
+        // Above the HUD's speed panel in the bottom left corner.
+        UiFactory.RectOf(preview).Place(UiFactory.BottomLeft, new Vector2(440, 36), new Vector2(24, -164));
 
         root.GameObject.AddComponent<NetworkView>(v => v.ViewId = RoomPanelViewId);
         var panel = root.GameObject.AddComponent<RCC_PhotonManager>(m =>
@@ -121,8 +122,10 @@ public abstract class RoomsHud : IScenePiece
     {
         var bar = UiFactory.Panel(canvas, "EmojiBar", Style.Panel);
         const float cell = 56f;
-        var rows = (Emojis.All.Count + 1) / 2;
-        UiFactory.RectOf(bar).Place(UiFactory.MiddleRight, new Vector2(2 * cell + 20, rows * cell + 20), new Vector2(-24, 0));
+        const int columns = 4;
+        var rows = (Emojis.All.Count + columns - 1) / columns;
+        // Under the minimap, above the car buttons.
+        UiFactory.RectOf(bar).Place(UiFactory.MiddleRight, new Vector2(columns * cell + 20, rows * cell + 20), new Vector2(-24, 40));
         bar.GameObject.AddComponent<EmojiController>();
         var display = ctx.Host.CreateObject("EmojiDisplay");
         display.AddComponent<NetworkView>(v => v.ViewId = EmojiDisplayViewId);
@@ -131,7 +134,7 @@ public abstract class RoomsHud : IScenePiece
         {
             var emoji = Emojis.All[i];
             var b = UiFactory.Button(bar, "Emoji " + emoji.Name, "", UiFactory.ButtonKind.Ghost);
-            UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(cell - 8, cell - 8), new Vector2(14 + (i % 2) * cell, 14 + (i / 2) * cell));
+            UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(cell - 8, cell - 8), new Vector2(14 + (i % columns) * cell, 14 + (i / columns) * cell));
             var face = UiFactory.Panel(b, "Face", emoji.Face, 0f);
             face.Shape = ImageShape.Circle;
             face.RaycastTarget = false;

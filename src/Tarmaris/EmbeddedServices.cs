@@ -39,6 +39,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 {
                     DataFolder = Path.Combine(dataRoot, "backend"),
                     TitleId = settings.TitleId,
+                    Port = settings.BackendPort,
                     Log = line => log.Info("Backend: " + line),
                 }).ConfigureAwait(false);
                 var address = backend.BaseAddress.AbsoluteUri;

@@ -70,7 +70,7 @@ public static class SettingsLoader
         {
             (nameof(s.BackendAddress), s.BackendAddress), (nameof(s.TimeEndpoint), s.TimeEndpoint), (nameof(s.ProbeAddress), s.ProbeAddress),
             (nameof(s.StoreLink), s.StoreLink), (nameof(s.InstagramLink), s.InstagramLink), (nameof(s.YoutubeLink), s.YoutubeLink),
-            (nameof(s.DiscordLink), s.DiscordLink), (nameof(s.FacebookLink), s.FacebookLink),
+            (nameof(s.DiscordLink), s.DiscordLink), (nameof(s.FacebookLink), s.FacebookLink), (nameof(s.TiktokLink), s.TiktokLink),
         };
         foreach (var (name, value) in addresses)
             if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
@@ -78,6 +78,7 @@ public static class SettingsLoader
         foreach (var (name, value) in new[] { (nameof(s.TitleId), s.TitleId), (nameof(s.RealtimeHost), s.RealtimeHost), (nameof(s.RealtimeAppId), s.RealtimeAppId), (nameof(s.AppVersion), s.AppVersion) })
             if (string.IsNullOrWhiteSpace(value)) problems.Add($"{GameSection}:{name} must not be empty");
         if (s.RealtimePort is < 1 or > 65535) problems.Add($"{GameSection}:{nameof(s.RealtimePort)} must be from 1 to 65535, not {s.RealtimePort}");
+        if (s.BackendPort is < 1 or > 65535) problems.Add($"{GameSection}:{nameof(s.BackendPort)} must be from 1 to 65535, not {s.BackendPort}");
         if (problems.Count > 0) throw new SettingsException("The settings are wrong: " + string.Join("; ", problems) + ".");
     }
 }

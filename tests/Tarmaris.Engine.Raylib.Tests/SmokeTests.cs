@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+
 namespace Tarmaris.Engine.Raylib.Tests;
 
 /// <summary>Runs the real game executable in a window for each scene and checks the picture it saves.</summary>
@@ -6,6 +9,28 @@ public sealed class SmokeTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-smoke-").FullName;
 
+    /// <summary>
+    /// The run starts its own services, on free ports: on the default ones, tests running beside it (or a game
+    /// on this machine) would meet it.
+    /// </summary>
+    private static string[] PrivateServices()
+    {
+        int Free(bool udp)
+        {
+            if (udp)
+            {
+                using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+                return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
+            }
+            var t = new TcpListener(IPAddress.Loopback, 0);
+            t.Start();
+            var port = ((IPEndPoint)t.LocalEndpoint).Port;
+            t.Stop();
+            return port;
+        }
+        return new[] { $"--Game:BackendPort={Free(udp: false)}", $"--Game:RealtimePort={Free(udp: true)}" };
+    }
+
     [Theory]
     [InlineData("Garage")]
     [InlineData("Demo")]
@@ -13,7 +38,7 @@ public sealed class SmokeTests(DisplayFixture display) : IDisposable
     public async Task Each_scene_draws_a_real_picture(string scene)
     {
         var shot = Path.Combine(_dir, scene + ".png");
-        var (code, output) = await RunGame(display.RequireDisplay(), "--scene", scene, "--screenshot", shot, "--frames", "30", "--profile", "smoke");
+        var (code, output) = await RunGame(display.RequireDisplay(), [.. new[] { "--scene", scene, "--screenshot", shot, "--frames", "30", "--profile", "smoke" }, .. PrivateServices()]);
 
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{output}");

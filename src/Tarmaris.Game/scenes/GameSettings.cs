@@ -10,6 +10,9 @@ public sealed record GameSettings
     public string BackendAddress { get; init; } = "http://127.0.0.1:5480/";
     public string TitleId { get; init; } = "tarmaris";
 
+    /// <summary>The port the game's own backend listens on (or is found on) when no backend address is set.</summary>
+    public int BackendPort { get; init; } = 5480;
+
     public string RealtimeHost { get; init; } = "127.0.0.1";
     public int RealtimePort { get; init; } = 5481;
     public string RealtimeAppId { get; init; } = "tarmaris";

@@ -69,8 +69,10 @@ public sealed class CharacterMotor : Component, IVehicleWorldMember
     protected override void Awake()
     {
         _yaw = Transform.Rotation.Yaw();
+        // The body walks on the vehicle world's capsule; this box only reports contacts, so it is a trigger: a walker
+        // at a car (whose box is solid) is then seen by both.
         if (GetComponent<Collider>() is null)
-            GameObject.AddComponent<BoxCollider>(b => { b.Size = new Vector3(Radius * 2f, Height, Radius * 2f); b.Center = new Vector3(0f, Height / 2f, 0f); });
+            GameObject.AddComponent<BoxCollider>(b => { b.Size = new Vector3(Radius * 2f, Height, Radius * 2f); b.Center = new Vector3(0f, Height / 2f, 0f); b.IsTrigger = true; });
     }
 
     protected override void OnEnable()

@@ -86,11 +86,15 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
             panel?.SetActive(false);
     }
 
+    /// <summary>
+    /// Plays offline: the local room is joined, and joining loads "Demo" as for every room. The local room
+    /// answers through the message queue, so loading at once would start the scene outside the room, where
+    /// nothing networked can be made.
+    /// </summary>
     public void OfflineConnect()
     {
         Client.OfflineMode = true;
         Client.JoinRandomRoom();
-        Network.LoadLevel(RoomScene);
     }
 
     public void OfflineLevel()

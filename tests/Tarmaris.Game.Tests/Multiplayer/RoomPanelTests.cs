@@ -151,4 +151,23 @@ public sealed class RoomPanelTests : MultiplayerTest
         a.Host.Step(1f / 60f);
         Assert.Same(view, ChatPhoton.Instance);
     }
+
+    [Fact]
+    public void Offline_the_room_panel_lists_the_player_and_chat_and_emojis_show_at_once()
+    {
+        var solo = new RoomRig(port: 1);
+        solo.Lobby.PlayerNameInput!.Text = "Solo";
+        solo.Client.NickName = "Solo";
+        solo.Lobby.OfflineConnect();
+        RoomRig.StepUntil(() => solo.SceneName == Scenes.GameScenes.Demo && !solo.Session.IsLoadingLevel && solo.Client.InRoom, solo);
+        RoomRig.Settle(solo);
+        Assert.Equal(["Solo"], Rows(solo));
+        Assert.Equal(LobbyMainPanel.OfflineRoomName, solo.Panel.roomNames[0].Value);
+
+        solo.Panel.Chat(Field(solo, "anyone?"));
+        Assert.Equal(["Solo : anyone?"], Lines(solo));
+        var anchor = solo.SpawnCar().GetComponentInChildren<EmojiGO>()!.GameObject;
+        solo.Find<EmojiPopup>().SpawnEmoji("Wow");
+        Assert.Equal("Wow", anchor.Transform.Children.Single().GameObject.Name);
+    }
 }

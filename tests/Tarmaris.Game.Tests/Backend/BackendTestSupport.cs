@@ -245,12 +245,16 @@ public sealed class AccountRig : IDisposable
     public void Settle()
     {
         bool Quiet() => Http.InFlight == 0 && Volatile.Read(ref _posted) >= Http.Completed && Host.MainThread.Pending == 0;
-        // Twice, with a frame between: a handled answer may have sent the next request.
-        for (int i = 0; i < 2; i++)
+        // A handled answer may send the next request (chains of three in a car trade): settle until a frame after
+        // the answers sends nothing more.
+        for (int i = 0; i < 20; i++)
         {
             Pump(Quiet, "the answers");
+            var answered = Http.Completed;
             Host.Step(0f);
+            if (Http.InFlight == 0 && Http.Completed == answered && Host.MainThread.Pending == 0) return;
         }
+        throw new TimeoutException("the answers kept sending further requests");
     }
 
     /// <summary>Logs in and waits for the wallet and owned items of that login.</summary>

@@ -82,6 +82,10 @@ public class MenuServicesTests : BackendTest
         Assert.False(m.menuInstaPromoText.GameObject.ActiveSelf);
         rig.Settle();
         Assert.Equal(150, m.diamoundAmount);
+        // The marker's purchase and the grant's owned-items read go out together, so that read may come first:
+        // the next read lists the marker.
+        m.GetCars();
+        rig.Settle();
         Assert.True(m.OwnsItem(PlayfabManager.SocialPromoItem));
 
         // The next start finds the marker: the text stays hidden and a press pays nothing.

@@ -243,17 +243,41 @@ public static class LoadTest
         }
     }
 
+    /// <summary>What both runs share: their pump threads, the go flag and the collection of the timings.</summary>
+    private abstract class RunBase : IRun
+    {
+        protected Pump[] _pumps = Array.Empty<Pump>();
+        protected volatile bool _go;
+
+        public abstract int Clients { get; }
+        public abstract void Ready();
+        public abstract void Dispose();
+
+        public void Go() => _go = true;
+        public void Reset() { foreach (var p in _pumps) p.Resetting = true; Thread.Sleep(100); }
+
+        public (Histogram, Histogram, long) Collect()
+        {
+            var sync = new Histogram();
+            var call = new Histogram();
+            long n = 0;
+            _go = false;
+            Thread.Sleep(200);
+            foreach (var p in _pumps) { sync.Merge(p.Sync); call.Merge(p.Call); n += p.Received; }
+            Console.WriteLine($"   socket service round: {_pumps.Sum(p => p.ServiceMs) / Math.Max(1, _pumps.Sum(p => p.ServiceRounds)):0.000} ms on average");
+            return (sync, call, n);
+        }
+    }
+
     // --- Tarmaris -------------------------------------------------------------------------------
 
-    private sealed class TarmarisRun : IRun
+    private sealed class TarmarisRun : RunBase
     {
         private readonly RealtimeServer _server;
         private readonly List<(RealtimeClient Client, Pump Pump, int Room)> _clients = new();
-        private readonly Pump[] _pumps;
         private readonly ConcurrentDictionary<RealtimeClient, int> _views = new();
         private readonly int _rooms;
         private readonly int _perRoom;
-        private volatile bool _go;
 
         public TarmarisRun(int rooms, int perRoom, int pumps)
         {
@@ -277,7 +301,7 @@ public static class LoadTest
             }
         }
 
-        public int Clients => _clients.Count;
+        public override int Clients => _clients.Count;
 
         private void OnPump(Pump p, Action a)
         {
@@ -286,7 +310,7 @@ public static class LoadTest
             done.Wait();
         }
 
-        public void Ready()
+        public override void Ready()
         {
             foreach (var (c, p, _) in _clients) OnPump(p, () => c.ConnectUsingSettings());
             WaitFor(() => _clients.All(x => x.Client.IsConnectedAndReady), "connect");
@@ -328,22 +352,8 @@ public static class LoadTest
             }
         }
 
-        public void Go() => _go = true;
-        public void Reset() { foreach (var p in _pumps) p.Resetting = true; Thread.Sleep(100); }
 
-        public (Histogram, Histogram, long) Collect()
-        {
-            var sync = new Histogram();
-            var call = new Histogram();
-            long n = 0;
-            _go = false;
-            Thread.Sleep(200);
-            foreach (var p in _pumps) { sync.Merge(p.Sync); call.Merge(p.Call); n += p.Received; }
-            Console.WriteLine($"   socket service round: {_pumps.Sum(p => p.ServiceMs) / Math.Max(1, _pumps.Sum(p => p.ServiceRounds)):0.000} ms on average");
-            return (sync, call, n);
-        }
-
-        public void Dispose()
+        public override void Dispose()
         {
             foreach (var (c, p, _) in _clients) p.Post(c.Disconnect);
             Thread.Sleep(500);
@@ -378,7 +388,7 @@ public static class LoadTest
     /// The floor to compare with: a server that relays every packet to the other peers of the sender's
     /// room and nothing else, and clients that send and time the same two kinds of message.
     /// </summary>
-    private sealed class RawRun : IRun
+    private sealed class RawRun : RunBase
     {
         // The same flush cadence as the Tarmaris server's default.
         private const int RawUpdateTime = 1;
@@ -386,8 +396,6 @@ public static class LoadTest
         private readonly object _gate = new();
         private readonly Dictionary<int, List<NetPeer>> _roomPeers = new();
         private readonly List<RawClient> _clients = new();
-        private readonly Pump[] _pumps;
-        private volatile bool _go;
 
         public RawRun(int rooms, int perRoom, int pumps)
         {
@@ -427,9 +435,9 @@ public static class LoadTest
             }
         }
 
-        public int Clients => _clients.Count;
+        public override int Clients => _clients.Count;
 
-        public void Ready()
+        public override void Ready()
         {
             foreach (var c in _clients) c.Connect(_server.LocalPort);
             var sw = Stopwatch.StartNew();
@@ -454,22 +462,8 @@ public static class LoadTest
             }
         }
 
-        public void Go() => _go = true;
-        public void Reset() { foreach (var p in _pumps) p.Resetting = true; Thread.Sleep(100); }
 
-        public (Histogram, Histogram, long) Collect()
-        {
-            var sync = new Histogram();
-            var call = new Histogram();
-            long n = 0;
-            _go = false;
-            Thread.Sleep(200);
-            foreach (var p in _pumps) { sync.Merge(p.Sync); call.Merge(p.Call); n += p.Received; }
-            Console.WriteLine($"   socket service round: {_pumps.Sum(p => p.ServiceMs) / Math.Max(1, _pumps.Sum(p => p.ServiceRounds)):0.000} ms on average");
-            return (sync, call, n);
-        }
-
-        public void Dispose()
+        public override void Dispose()
         {
             foreach (var c in _clients) c.Stop();
             foreach (var p in _pumps) p.Dispose();

@@ -51,27 +51,7 @@ internal sealed class ActivityRig
         if (offlineRoom) JoinOfflineRoom(Host);
     }
 
-    public static void ResetStatics()
-    {
-        JobHandlers.instance = null;
-        InGameAds.instance = null;
-        DriftScore.instance = null;
-        PlayfabManager.instance = null;
-        PopupWindow.Instance = null;
-        Roulette.instance = null;
-        CarDisplay.instance = null;
-        // The open world's registrations, for the tests that load its scenes.
-        My_RCC.Instance = null;
-        InitialCarSpawner.instance = null;
-        CarSpawnLocationController.instance = null;
-        CharSpawnLocationController.instance = null;
-        MinimapSystem.instance = null;
-        GPS.instance = null;
-        FOVSetter.instance = null;
-        EmojiPopup.instance = null;
-        BackendSeams.Reset();
-        TradingSeams.Reset();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     public static void JoinOfflineRoom(GameHost host)
     {

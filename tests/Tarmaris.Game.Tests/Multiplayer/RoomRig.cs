@@ -136,12 +136,5 @@ public sealed class RoomRig
         return car;
     }
 
-    public static void ResetStatics()
-    {
-        RCC_PhotonManager.Instance = null;
-        ChatPhoton.Instance = null;
-        EmojiPopup.instance = null;
-        Game.Backend.PlayfabManager.instance = null;
-        Game.Backend.BackendSeams.Reset();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 }

@@ -19,23 +19,7 @@ internal sealed class WorldCoreKit
 
     private WorldCoreKit(GameHost host) { Host = host; }
 
-    public static void ResetStatics()
-    {
-        My_RCC.Instance = null;
-        InitialCarSpawner.instance = null;
-        CarSpawnLocationController.instance = null;
-        CharSpawnLocationController.instance = null;
-        MinimapSystem.instance = null;
-        GPS.instance = null;
-        FOVSetter.instance = null;
-        CarDisplay.instance = null;
-        DriftScore.instance = null;
-        PlayfabManager.instance = null;
-        PopupWindow.Instance = null;
-        EmojiPopup.instance = null;
-        BackendSeams.Reset();
-        TradingSeams.Reset();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>
     /// The lobby's open-world scene run on its own: offline, stepped until the fallback's room has the player's

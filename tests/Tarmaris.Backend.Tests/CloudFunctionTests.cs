@@ -139,7 +139,9 @@ public sealed class CloudFunctionTests : BackendTest
         await _backend.Fund(seller, "CS", 80_000);
         var car = (await _backend.Purchase(seller, "Brava_Sedan", "CS", 80_000)).As<PurchaseResult>().Items[0];
 
-        // Without a payment the seller keeps the car.
+        // Without an offer, then without a payment, the seller keeps the car.
+        Assert.Equal("NoOpenOffer", (await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId))).Error);
+        await _backend.Offer(seller, car.ItemInstanceId, 3000);
         Assert.Equal("NoUnusedPayment", (await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId))).Error);
         Assert.Equal("ItemNotGrantable", (await _backend.Cloud(buyer, BackendNames.GrantItem, new GrantItemArgument("Brava_Sedan"))).Error);
 
@@ -159,6 +161,7 @@ public sealed class CloudFunctionTests : BackendTest
         // The payment is used up: it neither takes a second car nor grants a second copy.
         await _backend.Fund(seller, "CS", 80_000);
         var second = (await _backend.Purchase(seller, "Brava_Sedan", "CS", 80_000)).As<PurchaseResult>().Items[0];
+        await _backend.Offer(seller, second.ItemInstanceId, 3000);
         Assert.Equal("NoUnusedPayment", (await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, second.ItemInstanceId))).Error);
         Assert.Equal("ItemNotGrantable", (await _backend.Cloud(buyer, BackendNames.GrantItem, new GrantItemArgument("Brava_Sedan"))).Error);
     }
@@ -171,8 +174,112 @@ public sealed class CloudFunctionTests : BackendTest
         var car = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
         Assert.True((await _backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, seller.Id, 10))).Ok);
         _backend.Clock.Advance(TimeSpan.FromMinutes(11));
+        await _backend.Offer(seller, car.ItemInstanceId, 10);
         var answer = await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId));
         Assert.Equal((HttpStatusCode.Conflict, "NoUnusedPayment"), (answer.Status, answer.Error));
         Assert.Single((await _backend.Inventory(seller)).Inventory);
+    }
+
+    public enum OfferCase { None, BySomeoneElse, Expired, Withdrawn, BelowPrice, AtPrice, AbovePrice }
+
+    [Theory]
+    [InlineData(OfferCase.None, "NoOpenOffer")]
+    [InlineData(OfferCase.BySomeoneElse, "NoOpenOffer")]
+    [InlineData(OfferCase.Expired, "NoOpenOffer")]
+    [InlineData(OfferCase.Withdrawn, "PaymentBelowPrice")]
+    [InlineData(OfferCase.BelowPrice, "PaymentBelowPrice")]
+    [InlineData(OfferCase.AtPrice, null)]
+    [InlineData(OfferCase.AbovePrice, null)]
+    public async Task A_takeover_needs_the_sellers_offer_and_a_payment_of_its_price(OfferCase offer, string? error)
+    {
+        var seller = await _backend.NewPlayer();
+        var buyer = await _backend.NewPlayer();
+        var other = await _backend.NewPlayer();
+        var car = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        var otherCar = (await _backend.Purchase(other, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        switch (offer)
+        {
+            case OfferCase.BySomeoneElse:
+                await _backend.Offer(other, otherCar.ItemInstanceId, 100);
+                break;
+            case OfferCase.Expired:
+                await _backend.Offer(seller, car.ItemInstanceId, 100);
+                _backend.Clock.Advance(TimeSpan.FromMinutes(11));
+                break;
+            case OfferCase.Withdrawn:
+                // Offering again replaces the price: the first, cheaper offer is gone.
+                await _backend.Offer(seller, car.ItemInstanceId, 100);
+                await _backend.Offer(seller, car.ItemInstanceId, 4000);
+                break;
+            case not OfferCase.None:
+                await _backend.Offer(seller, car.ItemInstanceId, 100);
+                break;
+        }
+        int paid = offer switch { OfferCase.BelowPrice => 99, OfferCase.AbovePrice => 101, _ => 100 };
+        Assert.True((await _backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, seller.Id, paid))).Ok);
+        // A small extra payment never satisfies the price on its own.
+        Assert.True((await _backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, seller.Id, 1))).Ok);
+
+        var answer = await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId));
+        if (error is not null)
+        {
+            Assert.Equal((HttpStatusCode.Conflict, error), (answer.Status, answer.Error));
+            Assert.Single((await _backend.Inventory(seller)).Inventory);
+            Assert.Equal("ItemNotGrantable", (await _backend.Cloud(buyer, BackendNames.GrantItem, new GrantItemArgument("Rivera_Hatch"))).Error);
+            return;
+        }
+        Assert.True(answer.Ok, answer.Body.ToString());
+        Assert.True((await _backend.Cloud(buyer, BackendNames.GrantItem, new GrantItemArgument("Rivera_Hatch"))).Ok);
+        Assert.Empty((await _backend.Inventory(seller)).Inventory);
+    }
+
+    [Fact]
+    public async Task An_offer_is_used_up_by_its_takeover()
+    {
+        var seller = await _backend.NewPlayer();
+        var buyer = await _backend.NewPlayer();
+        var car = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        await _backend.Offer(seller, car.ItemInstanceId, 100);
+        // Two payments: the smallest one that covers the price is used, the 500 stays unused.
+        Assert.True((await _backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, seller.Id, 500))).Ok);
+        Assert.True((await _backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, seller.Id, 100))).Ok);
+        Assert.True((await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId))).Ok);
+        Assert.True((await _backend.Cloud(buyer, BackendNames.GrantItem, new GrantItemArgument("Rivera_Hatch"))).Ok);
+
+        // The same revoke again finds nothing to take; the 500 stays for the seller's next offered car.
+        Assert.Equal("ItemNotOwned", (await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, car.ItemInstanceId))).Error);
+        var next = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        await _backend.Offer(seller, next.ItemInstanceId, 500);
+        Assert.True((await _backend.Cloud(buyer, BackendNames.RevokeItem, new RevokeItemArgument(seller.Id, next.ItemInstanceId))).Ok);
+    }
+
+    [Theory]
+    [InlineData("mine", 100, null)]
+    [InlineData("theirs", 100, "ItemNotOwned")]
+    [InlineData("missing", 100, "ItemNotOwned")]
+    [InlineData("mine", 0, "AmountOutOfRange")]
+    [InlineData("mine", -5, "AmountOutOfRange")]
+    public async Task OfferItem_needs_an_own_car_and_a_price_above_0(string whose, int price, string? error)
+    {
+        var seller = await _backend.NewPlayer();
+        var other = await _backend.NewPlayer();
+        var mine = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        var theirs = (await _backend.Purchase(other, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        string instance = whose switch { "mine" => mine.ItemInstanceId, "theirs" => theirs.ItemInstanceId, _ => "FFFFFFFFFFFFFFFF" };
+        var answer = await _backend.Cloud(seller, BackendNames.OfferItem, new OfferItemArgument(instance, price));
+        if (error is null) Assert.True(answer.Ok, answer.Body.ToString());
+        else Assert.Equal(error, answer.Error);
+    }
+
+    [Theory]
+    [InlineData("""{"instanceID": "AAAAAAAAAAAAAAAA", "price": 2147483648}""")]
+    [InlineData("""{"instanceID": "AAAAAAAAAAAAAAAA", "price": "100"}""")]
+    [InlineData("""{"instanceId": "AAAAAAAAAAAAAAAA", "price": 100}""")]
+    [InlineData("""{"instanceID": "AAAAAAAAAAAAAAAA"}""")]
+    public async Task OfferItem_refuses_a_malformed_argument(string argument)
+    {
+        var seller = await _backend.NewPlayer();
+        var answer = await _backend.Cloud(seller, BackendNames.OfferItem, JsonDocument.Parse(argument).RootElement);
+        Assert.Equal((HttpStatusCode.BadRequest, "InvalidRequest"), (answer.Status, answer.Error));
     }
 }

@@ -44,6 +44,7 @@ public sealed class ConcurrencyTests : BackendTest
     {
         var seller = await _backend.NewPlayer();
         var car = (await _backend.Purchase(seller, "Rivera_Hatch", "CS", 0)).As<PurchaseResult>().Items[0];
+        await _backend.Offer(seller, car.ItemInstanceId, 1000);
         var buyers = new List<Player>();
         for (int i = 0; i < 5; i++)
         {

@@ -35,6 +35,7 @@ public sealed class SchemaTests : IDisposable
         // Put the file back to the first schema, with a row in it.
         Raw("""
             DROP INDEX sessions_player_expiry; CREATE INDEX sessions_player ON sessions(player_id); DROP TABLE paid_spins;
+            DROP TABLE trade_offers;
             INSERT INTO players (id, created_utc) VALUES ('P1', '2025-01-01T00:00:00Z');
             PRAGMA user_version = 1;
             """);
@@ -42,6 +43,7 @@ public sealed class SchemaTests : IDisposable
         new Database(File, durableCommits: false).Dispose();
         Assert.Equal(Schema.Version, Scalar("PRAGMA user_version"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM sqlite_master WHERE name = 'sessions_player_expiry'"));
+        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM sqlite_master WHERE name = 'trade_offers'"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM players"));
     }
 

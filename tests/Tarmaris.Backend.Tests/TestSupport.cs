@@ -139,6 +139,13 @@ public sealed class TestBackend : IAsyncDisposable
             new CloudFunctionRequest(function, JsonSerializer.SerializeToElement(argument, argument.GetType(), Options)),
             player, idempotencyKey);
 
+    /// <summary>The seller's offer of one of its cars, which a takeover needs.</summary>
+    public async Task Offer(Player seller, string instanceId, int price)
+    {
+        var answer = await Cloud(seller, BackendNames.OfferItem, new OfferItemArgument(instanceId, price));
+        Assert.True(answer.Ok, answer.Body.ToString());
+    }
+
     /// <summary>Raises a balance by reward grants, which are limited per call.</summary>
     public async Task Fund(Player player, string code, int amount)
     {

@@ -32,6 +32,8 @@ public enum BackendErrorCode
     ItemNotGrantable,
     ItemNotOwned,
     NoUnusedPayment,
+    NoOpenOffer,
+    PaymentBelowPrice,
     NoPaidSpin,
     UnknownPlayer,
     Forbidden,

@@ -121,6 +121,10 @@ public sealed record RevokeItemArgument(
     [property: JsonPropertyName("sellerID")] string SellerID,
     [property: JsonPropertyName("instanceID")] string InstanceID);
 
+public sealed record OfferItemArgument(
+    [property: JsonPropertyName("instanceID")] string InstanceID,
+    [property: JsonPropertyName("price")] int Price);
+
 /// <summary>Names the service and client agree on: cloud functions, headers, the catalog version.</summary>
 public static class BackendNames
 {
@@ -135,4 +139,5 @@ public static class BackendNames
     public const string GrantItem = "GrantItemNew";
     public const string SendMoney = "SendMoney";
     public const string RevokeItem = "RevokeItem";
+    public const string OfferItem = "OfferItem";
 }

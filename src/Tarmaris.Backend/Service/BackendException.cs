@@ -19,6 +19,7 @@ internal sealed class BackendException(BackendErrorCode code, string message, in
             or BackendErrorCode.DeviceLinkedToOtherAccount or BackendErrorCode.PriceMismatch
             or BackendErrorCode.InsufficientFunds or BackendErrorCode.BalanceOverflow or BackendErrorCode.AlreadyOwned
             or BackendErrorCode.ItemNotOwned or BackendErrorCode.NoUnusedPayment or BackendErrorCode.NoPaidSpin
+            or BackendErrorCode.NoOpenOffer or BackendErrorCode.PaymentBelowPrice
             or BackendErrorCode.CouponAlreadyRedeemed or BackendErrorCode.CouponExhausted => 409,
         BackendErrorCode.InternalError => 500,
         BackendErrorCode.ServiceUnavailable => 503,

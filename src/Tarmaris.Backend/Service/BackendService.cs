@@ -233,6 +233,7 @@ internal sealed class BackendService : IAsyncDisposable
             BackendNames.GrantItem => With<GrantItemArgument>(request, (tx, a) => _economy.GrantItem(tx, player, a.ItemIds)),
             BackendNames.SendMoney => With<SendMoneyArgument>(request, (tx, a) => _economy.SendMoney(tx, player, a)),
             BackendNames.RevokeItem => With<RevokeItemArgument>(request, (tx, a) => _economy.RevokeItem(tx, player, a)),
+            BackendNames.OfferItem => With<OfferItemArgument>(request, (tx, a) => _economy.OfferItem(tx, player, a)),
             _ => throw new BackendException(BackendErrorCode.UnknownFunction,
                 $"There is no cloud function '{Wallet.Clip(name)}'"),
         };

@@ -155,8 +155,26 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
     }
 
     /// <summary>
-    /// Removes a car from its seller, only for a caller who paid that seller recently and has not used the
-    /// payment for another takeover yet. The payment is then marked, so one payment takes one car.
+    /// Registers (or replaces) the caller's offer of one of its own cars at a price. Only an offer lets a buyer
+    /// take the car over, so a public instance id alone no longer hands the car to anyone who paid a coin.
+    /// </summary>
+    public JsonElement OfferItem(Tx tx, string playerId, OfferItemArgument argument)
+    {
+        Wallet.RequirePositive(argument.Price, "The price");
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM items WHERE instance_id = $1 AND player_id = $2", argument.InstanceID, playerId) == 0)
+            throw new BackendException(BackendErrorCode.ItemNotOwned,
+                $"The item instance '{Wallet.Clip(argument.InstanceID)}' is not yours to offer");
+        tx.Exec("""
+            INSERT INTO trade_offers (seller_id, instance_id, price, created_unix) VALUES ($1, $2, $3, $4)
+            ON CONFLICT (seller_id, instance_id) DO UPDATE SET price = excluded.price, created_unix = excluded.created_unix
+            """, playerId, argument.InstanceID, argument.Price, Time.Unix(clock.GetUtcNow()));
+        return Json(new { offeredInstanceId = argument.InstanceID, price = argument.Price });
+    }
+
+    /// <summary>
+    /// Removes a car from its seller, only against the seller's open offer of that car and an unused payment of
+    /// at least its price from the caller, both within the trade window. The smallest such payment is used (the
+    /// oldest among equals), so a buyer's larger payments stay for dearer cars; offer and payment are used up.
     /// </summary>
     public JsonElement RevokeItem(Tx tx, string playerId, RevokeItemArgument argument)
     {
@@ -168,15 +186,26 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
             throw new BackendException(BackendErrorCode.ItemNotOwned,
                 $"The item instance '{Wallet.Clip(argument.InstanceID)}' does not belong to player '{Wallet.Clip(argument.SellerID)}'");
         long since = Time.Unix(clock.GetUtcNow() - content.TradePaymentWindow);
-        long? paymentId = tx.Scalar<long?>("""
-            SELECT id FROM payments
-            WHERE sender_id = $1 AND receiver_id = $2 AND revoked_instance IS NULL AND created_unix >= $3
-            ORDER BY id LIMIT 1
-            """, playerId, argument.SellerID, since);
+        string minutes = content.TradePaymentWindow.TotalMinutes.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        long? price = tx.Scalar<long?>("SELECT price FROM trade_offers WHERE seller_id = $1 AND instance_id = $2 AND created_unix >= $3",
+            argument.SellerID, argument.InstanceID, since);
+        if (price is null)
+            throw new BackendException(BackendErrorCode.NoOpenOffer,
+                $"Player '{Wallet.Clip(argument.SellerID)}' has not offered this car in the last {minutes} minutes");
+        const string unused = "sender_id = $1 AND receiver_id = $2 AND revoked_instance IS NULL AND created_unix >= $3";
+        long? paymentId = tx.Scalar<long?>($"SELECT id FROM payments WHERE {unused} AND amount >= $4 ORDER BY amount, id LIMIT 1",
+            playerId, argument.SellerID, since, price);
         if (paymentId is null)
-            throw new BackendException(BackendErrorCode.NoUnusedPayment,
-                $"You have made no unused payment to player '{argument.SellerID}' in the last {content.TradePaymentWindow.TotalMinutes:0} minutes");
+        {
+            long? largest = tx.Scalar<long?>($"SELECT max(amount) FROM payments WHERE {unused}", playerId, argument.SellerID, since);
+            throw largest is null
+                ? new BackendException(BackendErrorCode.NoUnusedPayment,
+                    $"You have made no unused payment to player '{Wallet.Clip(argument.SellerID)}' in the last {minutes} minutes")
+                : new BackendException(BackendErrorCode.PaymentBelowPrice,
+                    $"The car costs {price} gold; your largest unused payment to its seller is {largest}");
+        }
         tx.Exec("UPDATE payments SET revoked_instance = $2, revoked_item = $3 WHERE id = $1", paymentId, argument.InstanceID, itemId);
+        tx.Exec("DELETE FROM trade_offers WHERE instance_id = $1", argument.InstanceID);
         tx.Exec("DELETE FROM items WHERE instance_id = $1", argument.InstanceID);
         return Json(new { revokedInstanceId = argument.InstanceID, itemId });
     }

@@ -105,6 +105,16 @@ internal static class Schema
             unused INTEGER NOT NULL DEFAULT 0 CHECK (unused >= 0)
         );
         """,
+        // A car changes hands only against an offer its seller registered, at no less than its price.
+        """
+        CREATE TABLE trade_offers (
+            seller_id TEXT NOT NULL REFERENCES players(id),
+            instance_id TEXT NOT NULL,
+            price INTEGER NOT NULL CHECK (price > 0),
+            created_unix INTEGER NOT NULL,
+            PRIMARY KEY (seller_id, instance_id)
+        );
+        """,
     ];
 
     public static int Version => Steps.Length;

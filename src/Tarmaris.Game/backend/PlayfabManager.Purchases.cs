@@ -24,11 +24,18 @@ public sealed partial class PlayfabManager
 
     /// <summary>Moves gold from the sender (the logged-in player) to the receiver ("SendMoney").</summary>
     public void SendMoneyCloud(string SenderID, string ReceiverID, int Amount) =>
-        Cloud(BackendNames.SendMoney, new SendMoneyArgument(SenderID, ReceiverID, Amount), OnSendSuccess);
+        Cloud(BackendNames.SendMoney, new SendMoneyArgument(SenderID, ReceiverID, Amount), LogResult);
 
     /// <summary>Takes a car instance from the seller the player has just paid ("RevokeItem").</summary>
     public void RevokeItem(string sellerID, string instanceID) =>
         Cloud(BackendNames.RevokeItem, new RevokeItemArgument(sellerID, instanceID), OnRevokeSuccess);
+
+    /// <summary>
+    /// Registers the seller's offer of one of its cars at a price ("OfferItem"); a buyer can take the car over
+    /// only against it, with a payment of at least the price.
+    /// </summary>
+    public void OfferItem(string instanceID, int price) =>
+        Cloud(BackendNames.OfferItem, new OfferItemArgument(instanceID, price), LogResult);
 
     public void SubtractCurrency(int amount, string VC)
     {
@@ -53,7 +60,7 @@ public sealed partial class PlayfabManager
     {
         Cloud(BackendNames.SendMoney, new SendMoneyArgument(buyerID, sellerID, amount), paid =>
         {
-            OnSendSuccess(paid);
+            LogResult(paid);
             Cloud(BackendNames.RevokeItem, new RevokeItemArgument(sellerID, instanceID), revoked =>
             {
                 OnRevokeSuccess(revoked);
@@ -78,7 +85,7 @@ public sealed partial class PlayfabManager
     // The wheel asks for its own wallet refresh after a reward.
     private void OnRouletteSuccess(CloudFunctionResult result) { }
 
-    private void OnSendSuccess(CloudFunctionResult result) => LogInfo(Describe(result));
+    private void LogResult(CloudFunctionResult result) => LogInfo(Describe(result));
 
     private void OnRevokeSuccess(CloudFunctionResult result)
     {

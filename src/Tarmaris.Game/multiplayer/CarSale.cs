@@ -76,6 +76,8 @@ public sealed class CarSale : Component
         carSetForSale = true;
         TradeRules.Show(sellingButton, false);
         TradeRules.Show(sellingUI, false);
+        // The backend hands the car over only against this offer, so nobody takes it without the seller's price.
+        TradeRules.BackendOf(this)?.OfferItem(instanceID, price);
         view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
         Prefs.SetInt(SavedCarKey, 0);
         if (OwnFlag is { } flag) flag.isMyCar = false;

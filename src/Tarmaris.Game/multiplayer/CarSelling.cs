@@ -64,6 +64,8 @@ public sealed class CarSelling : Component
         instanceID = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
         sellerID = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
         TradeRules.Show(sellingUI, false);
+        // The backend hands the car over only against this offer, so nobody takes it without the seller's price.
+        TradeRules.BackendOf(this)?.OfferItem(instanceID, price);
         view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
         TradingSeams.GetOutVehicle(Host);
         flag.isMyCar = false;

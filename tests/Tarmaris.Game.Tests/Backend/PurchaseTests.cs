@@ -33,10 +33,12 @@ public class PurchaseTests : BackendTest
         var item = JsonSerializer.Serialize(new GrantItemArgument("Agera"));
         var send = JsonSerializer.Serialize(new SendMoneyArgument("a", "b", 5));
         var revoke = JsonSerializer.Serialize(new RevokeItemArgument("s", "i"));
+        var offer = JsonSerializer.Serialize(new OfferItemArgument("i", 3000));
         Assert.Equal("""{"amountTotal":2000,"currencyToGive":"CS"}""", grant);
         Assert.Equal("""{"ItemIds":"Agera"}""", item);
         Assert.Equal("""{"SenderID":"a","ReceiverID":"b","Amount":5}""", send);
         Assert.Equal("""{"sellerID":"s","instanceID":"i"}""", revoke);
+        Assert.Equal("""{"instanceID":"i","price":3000}""", offer);
     }
 
     [Fact]
@@ -67,11 +69,16 @@ public class PurchaseTests : BackendTest
         Assert.Equal((5000, 50), (rig.Manager.goldAmount, rig.Manager.diamoundAmount));
     }
 
-    private async Task<(BackendClient Client, string Id, string Instance)> SellerWithCarAsync()
+    /// <summary>A player with one car, offered for sale at a price unless none is given.</summary>
+    private async Task<(BackendClient Client, string Id, string Instance)> SellerWithCarAsync(int? offeredAt = 3000)
     {
         var (client, id) = await Service.NewPlayerAsync("Seller");
         var coupon = await ServiceFixture.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
-        return (client, id, coupon.GrantedItems.Single().ItemInstanceId);
+        string instance = coupon.GrantedItems.Single().ItemInstanceId;
+        if (offeredAt is int price)
+            await ServiceFixture.Call<CloudFunctionResult>((ok, fail) =>
+                client.ExecuteCloudFunction(BackendNames.OfferItem, new OfferItemArgument(instance, price), ok, fail));
+        return (client, id, instance);
     }
 
     private static Task<InventoryResult> InventoryOf(BackendClient client) =>
@@ -132,6 +139,27 @@ public class PurchaseTests : BackendTest
         Assert.Equal(2, rig.Http.Count(BackendRoutes.CloudFunction));
         Assert.Empty(_banners);
         Assert.Single((await InventoryOf(seller.Client)).Inventory);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(4000)]
+    public async Task A_car_its_seller_never_offered_at_the_paid_price_stays_the_sellers(int? offeredAt)
+    {
+        var seller = await SellerWithCarAsync(offeredAt);
+        using var rig = new AccountRig(Service).LoggedIn();
+        var m = rig.Manager;
+
+        // The instance id is public in rooms: paying the seller is not enough without the seller's own offer.
+        m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
+        rig.Settle();
+
+        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", rig.ErrorText);
+        Assert.Empty(_banners);
+        Assert.Equal("Brava_Sedan", Assert.Single((await InventoryOf(seller.Client)).Inventory).ItemId);
+        m.GetCars();
+        rig.Settle();
+        Assert.DoesNotContain(m.ownedCars, i => i.ItemId == "Brava_Sedan");
     }
 
     [Fact]

@@ -223,4 +223,28 @@ public class CarOfferTests : TradingTest
         Assert.False(car.GetComponent<CarSale>()!.carSetForSale);
         Assert.False(copy.GetComponent<CarSale>()!.carSetForSale);
     }
+
+    [Fact]
+    public void A_buyer_cannot_take_a_car_its_seller_never_offered()
+    {
+        var (seller, car, carView, instance) = SellerInZone();
+        using var _s = seller;
+        using var taker = NewTrader("taker");
+        taker.Join(Room, seller);
+        Trader.Pump(() => taker.Copy(carView) is not null, "the car", seller, taker);
+        // The car's instance id is public in the room; paying its seller one coin is all a direct call needs to try.
+        var owner = NetworkView.Get(taker.Copy(carView)!)!.Owner;
+        Assert.Equal(instance, TradeRules.PropertyOf(owner, TradeRules.CarInstanceProperty));
+        taker.Manager.BuyCar(1, seller.Id, taker.Id, instance, TradeTemplates.CarItem);
+        taker.Settle(seller);
+
+        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", taker.Manager.universalErrorMessage?.Value);
+        Assert.Empty(Banners);
+        seller.Manager.GetCars();
+        taker.Manager.GetCars();
+        taker.Settle(seller);
+        Assert.Single(seller.Manager.ownedCars, i => i.ItemInstanceId == instance);
+        Assert.DoesNotContain(taker.Manager.ownedCars, i => i.ItemId == TradeTemplates.CarItem);
+        Assert.False(car.GetComponent<CarSale>()!.carSetForSale);
+    }
 }

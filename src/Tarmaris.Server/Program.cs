@@ -72,6 +72,8 @@ public static class Program
                 Port = ReadInt(rt, "Port", Limits.DefaultPort, 1, 65535),
                 AppId = rt["AppId"] ?? "tarmaris",
                 MaxConcurrentUsers = ReadInt(rt, "MaxConcurrentUsers", 500, 1, 100_000),
+                // A peer proves itself with a live session of this backend.
+                TicketValidator = backend.TicketCheck,
                 Log = Console.WriteLine,
             });
         }

@@ -50,6 +50,22 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
+    public async Task The_ticket_check_knows_live_sessions_only()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var player = await backend.NewPlayer();
+        var check = backend.Handle.TicketCheck!;
+        Assert.True(check(player.Ticket));
+        Assert.False(check("forged-ticket"));
+        Assert.False(check(""));
+        Assert.False(check(null));
+
+        // A banned player's sessions end, so the room service turns it away too.
+        Assert.True((await backend.Post(BackendRoutes.ReportTamper, new ReportTamperRequest("test"), player)).Ok);
+        Assert.False(check(player.Ticket));
+    }
+
+    [Fact]
     public async Task Time_and_health_answer_plain_get_requests()
     {
         var clock = new ManualClock(new DateTimeOffset(2024, 5, 7, 9, 3, 2, TimeSpan.Zero));

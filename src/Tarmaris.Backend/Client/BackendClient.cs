@@ -42,6 +42,12 @@ public sealed class BackendClient : IDisposable
 
     public bool IsLoggedIn => _session is not null;
 
+    /// <summary>
+    /// The session's ticket, for the realtime connection, which proves this player to the room service with it.
+    /// A secret: never shown or logged.
+    /// </summary>
+    public string? SessionTicket => _session?.Ticket;
+
     /// <summary>Forgets the session; later requests need a new login.</summary>
     public void LogOut() => _session = null;
 

@@ -123,6 +123,12 @@ public sealed class BackendHandle : IAsyncDisposable
     /// <summary>The health endpoint, usable as the connectivity probe's address.</summary>
     public Uri HealthAddress => ClientSettings.HealthAddress;
 
+    /// <summary>
+    /// True for the ticket of a live session of this service: the realtime server checks its peers with it.
+    /// Joined: null, since the service runs elsewhere.
+    /// </summary>
+    public Func<string?, bool>? TicketCheck => _service is { } service ? ticket => service.PlayerOfTicket(ticket) is not null : null;
+
     /// <summary>Stops the service this process started; requests in flight finish first. Joined: does nothing.</summary>
     public async Task StopAsync()
     {

@@ -63,6 +63,13 @@ internal sealed class BackendService : IAsyncDisposable
 
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
+    /// <summary>The player a live session ticket belongs to, or null (unknown, expired, banned).</summary>
+    public string? PlayerOfTicket(string? ticket)
+    {
+        try { return _accounts.Authenticate(ticket); }
+        catch (BackendException) { return null; }
+    }
+
     /// <summary>Opens (or creates and migrates) the database and reads the content; nothing listens yet.</summary>
     public static async Task<BackendService> CreateAsync(BackendOptions options)
     {

@@ -261,7 +261,10 @@ public sealed partial class PlayfabManager : Component
         ID = playerId;
         IDS[PlayerIdProperty] = playerId;
         // The table object itself becomes the local player's: nothing is sent, the next room join carries it.
-        if (realtime is not null) realtime.LocalPlayer.CustomProperties = IDS;
+        if (realtime is null) return;
+        realtime.LocalPlayer.CustomProperties = IDS;
+        // The next connection proves this player to the room service with the session's ticket.
+        realtime.AuthTicket = backend?.SessionTicket;
     }
 
     /// <summary>Publishes the selected car's instance id as the local player's "CarInstance".</summary>

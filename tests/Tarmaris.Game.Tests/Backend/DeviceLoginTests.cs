@@ -29,6 +29,9 @@ public class DeviceLoginTests : BackendTest
         var local = rig.Realtime.LocalPlayer.CustomProperties;
         Assert.Same(m.IDS, local);
         Assert.Equal(m.ID, local[PlayfabManager.PlayerIdProperty]);
+        // The next room connection proves the player with this login's session.
+        Assert.False(string.IsNullOrEmpty(rig.Realtime.AuthTicket));
+        Assert.Equal(rig.Client.SessionTicket, rig.Realtime.AuthTicket);
         Assert.Equal(0f, rig.Host.Time.Time);
     }
 

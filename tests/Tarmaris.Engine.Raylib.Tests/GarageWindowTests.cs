@@ -1,4 +1,5 @@
 using Tarmaris.Backend;
+using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Engine.Raylib.Tests;
 
@@ -87,6 +88,34 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
 
         foreach (var (name, picture) in new[] { ("settings", settings), ("store", store), ("wheel", wheel), ("chest", chest), ("fresh", fresh) })
             Assert.True(CentreChange(showroom, picture) > 0.2, $"the {name} window does not show over the showroom");
+    }
+
+    [Fact]
+    public async Task Play_takes_the_named_player_into_a_city_room_the_realtime_server_admits()
+    {
+        // A realtime server beside the backend that admits only live backend sessions, as the LAN server runs it.
+        var refused = new List<string>();
+        var realtime = RealtimeServer.Start(new RealtimeServerOptions
+        {
+            Port = 0,
+            TicketValidator = _backend!.TicketCheck,
+            Log = line => { if (line.Contains("Refused", StringComparison.Ordinal)) lock (refused) refused.Add(line); },
+        });
+        try
+        {
+            var shot = Path.Combine(_dir, "city.png");
+            var args = new List<string> { "--profile", Profile, "--screenshot", shot, "--frames", "240", "--click", "PlayButton@60" };
+            args.AddRange(ServiceSettings().Where(a => !a.StartsWith("--Game:Realtime", StringComparison.Ordinal)));
+            args.Add("--Game:RealtimeHost=127.0.0.1");
+            args.Add($"--Game:RealtimePort={realtime.Port}");
+            var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
+            Assert.True(code == 0, $"the run exited with {code}:\n{output}");
+            Assert.Contains("Scene 'City' loaded", output);
+            Assert.Contains("Entered to lobby", output);
+            lock (refused) Assert.Empty(refused);
+            Assert.True(Png.Read(shot).DistinctColours() >= 200);
+        }
+        finally { realtime.Stop(); }
     }
 
     public async Task DisposeAsync()

@@ -35,6 +35,9 @@ public sealed class MinimapRenderer : Component
 
     public RawImage? View { get; set; }
 
+    /// <summary>The view's colour while no camera picture is shown.</summary>
+    public static readonly Color NoPicture = new(0.08f, 0.1f, 0.14f, 0.9f);
+
     /// <summary>The camera whose picture is shown; null once it is removed.</summary>
     public MinimapCamera? ShownCamera => Exists(_shown) ? _shown : null;
 
@@ -195,7 +198,12 @@ public sealed class MinimapRenderer : Component
     protected override void LateUpdate()
     {
         var cam = ShownCamera;
-        if (View is not null && View.Texture != cam?.Texture) View.Texture = cam?.Texture;
+        if (View is not null)
+        {
+            if (View.Texture != cam?.Texture) View.Texture = cam?.Texture;
+            // With no picture yet the view is a dark screen, not a white card.
+            View.Color = View.Texture is null ? NoPicture : Color.White;
+        }
         LayoutItems(cam);
         LayoutRoutes(cam);
     }

@@ -34,8 +34,38 @@ public sealed partial class PlayfabManager
     /// Registers the seller's offer of one of its cars at a price ("OfferItem"); a buyer can take the car over
     /// only against it, with a payment of at least the price.
     /// </summary>
-    public void OfferItem(string instanceID, int price) =>
-        Cloud(BackendNames.OfferItem, new OfferItemArgument(instanceID, price), LogResult);
+    public void OfferItem(string instanceID, int price) => OfferItem(instanceID, price, null);
+
+    // One offer per car in flight: a new price waits for the answer to the one before, so the backend holds the
+    // prices in the order the seller set them, and only the last one set is announced.
+    private readonly Dictionary<string, (int Price, Action? Done)> _waitingOffers = new();
+    private readonly HashSet<string> _offersInFlight = new();
+
+    /// <summary>Registers a sale offer; <paramref name="onOffered"/> runs once the backend holds it.</summary>
+    public void OfferItem(string instanceID, int price, Action? onOffered)
+    {
+        if (_offersInFlight.Contains(instanceID))
+        {
+            _waitingOffers[instanceID] = (price, onOffered);
+            return;
+        }
+        if (!TryClient(out var client)) return;
+        _offersInFlight.Add(instanceID);
+        void Next()
+        {
+            _offersInFlight.Remove(instanceID);
+            if (_waitingOffers.Remove(instanceID, out var waiting)) OfferItem(instanceID, waiting.Price, waiting.Done);
+        }
+        client.ExecuteCloudFunction(BackendNames.OfferItem, new OfferItemArgument(instanceID, price),
+            Answer<CloudFunctionResult>(BackendNames.OfferItem, result =>
+            {
+                LogResult(result);
+                var superseded = _waitingOffers.ContainsKey(instanceID);
+                Next();
+                if (!superseded) onOffered?.Invoke();
+            }),
+            Failure(BackendNames.OfferItem, settled: Next));
+    }
 
     public void SubtractCurrency(int amount, string VC)
     {

@@ -76,9 +76,14 @@ public sealed class CarSale : Component
         carSetForSale = true;
         TradeRules.Show(sellingButton, false);
         TradeRules.Show(sellingUI, false);
-        // The backend hands the car over only against this offer, so nobody takes it without the seller's price.
-        TradeRules.BackendOf(this)?.OfferItem(instanceID, price);
-        view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
+        // The backend hands the car over only against this offer, so nobody takes it without the seller's price;
+        // the room hears of the offer once the backend holds it, so a buyer's press can never come first.
+        void Announce()
+        {
+            if (Exists(this)) view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
+        }
+        if (TradeRules.BackendOf(this) is { } backend) backend.OfferItem(instanceID, price, Announce);
+        else Announce();
         Prefs.SetInt(SavedCarKey, 0);
         if (OwnFlag is { } flag) flag.isMyCar = false;
         TradingSeams.GetOutVehicle(Host);

@@ -64,9 +64,14 @@ public sealed class CarSelling : Component
         instanceID = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
         sellerID = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
         TradeRules.Show(sellingUI, false);
-        // The backend hands the car over only against this offer, so nobody takes it without the seller's price.
-        TradeRules.BackendOf(this)?.OfferItem(instanceID, price);
-        view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
+        // The backend hands the car over only against this offer, so nobody takes it without the seller's price;
+        // the room hears of the offer once the backend holds it, so a buyer's press can never come first.
+        void Announce()
+        {
+            if (Exists(this)) view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
+        }
+        if (TradeRules.BackendOf(this) is { } backend) backend.OfferItem(instanceID, price, Announce);
+        else Announce();
         TradingSeams.GetOutVehicle(Host);
         flag.isMyCar = false;
     }

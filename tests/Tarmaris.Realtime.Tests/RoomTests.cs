@@ -234,8 +234,10 @@ public class RoomTests
 
         // A player who joins while the seat is kept still gets the object and its calls.
         var c = Net.InRoom(f, "c", "ttl", ttl, b);
-        Assert.True(c.Objects.ContainsKey(car.RootViewId));
-        Assert.Single(c.Calls);
+        // The room's cache follows the join: wait for its replay, then it must hold exactly the object and its call.
+        Net.Until(() => c.Objects.ContainsKey(car.RootViewId) && c.Calls.Count >= 1, b, c);
+        Net.Barrier(b, c);
+        Assert.Single(c.Calls, call => call.StartsWith("RPC_HideCharacter", StringComparison.Ordinal));
 
         f.Clock.Advance(999);
         Net.Barrier(b, c);

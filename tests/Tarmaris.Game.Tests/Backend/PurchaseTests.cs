@@ -94,7 +94,7 @@ public class PurchaseTests : BackendTest
         m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
         rig.Settle();
 
-        Assert.Equal(2000, m.goldAmount);
+        Assert.True(m.goldAmount == 2000, string.Join("\n", rig.Host.Log.Entries.Select(e => e.Message)));
         Assert.Contains(m.ownedCars, i => i.ItemId == "Brava_Sedan");
         Assert.Equal(new[] { PlayfabManager.BoughtCarBanner }, _banners);
         var sold = await InventoryOf(seller.Client);

@@ -42,19 +42,26 @@ public sealed class PhysicsWorld
 
         _scratch.Clear();
         var cols = _colliders.ToArray();
+        // Each collider's world box once per step, not once per pair.
+        var live = new bool[cols.Length];
+        var boxes = new Bounds[cols.Length];
+        for (var i = 0; i < cols.Length; i++)
+        {
+            live[i] = cols[i].IsActiveAndEnabled;
+            if (live[i]) boxes[i] = cols[i].WorldBounds;
+        }
         for (var i = 0; i < cols.Length; i++)
         {
             var a = cols[i];
-            if (!a.IsTrigger || !a.IsActiveAndEnabled) continue;
-            var ab = a.WorldBounds;
+            if (!a.IsTrigger || !live[i]) continue;
             for (var j = 0; j < cols.Length; j++)
             {
-                if (i == j) continue;
+                if (i == j || !live[j]) continue;
                 var b = cols[j];
-                if (!b.IsActiveAndEnabled || b.GameObject == a.GameObject) continue;
+                if (b.GameObject == a.GameObject) continue;
                 // Two triggers meet only once (the lower index reports as the trigger).
                 if (b.IsTrigger && j < i) continue;
-                if (ab.Intersects(b.WorldBounds)) _scratch.Add((a, b));
+                if (boxes[i].Intersects(boxes[j])) _scratch.Add((a, b));
             }
         }
 

@@ -25,12 +25,11 @@ public sealed class ScreenState
         if (width > 0 && height > 0) { Width = width; Height = height; }
     }
 
-    internal (int, int, bool)? TakeRequest()
+    /// <summary>The window takes the request it is about to apply.</summary>
+    public (int Width, int Height, bool FullScreen)? ConsumeResolutionRequest()
     {
         var r = RequestedResolution;
         RequestedResolution = null;
         return r;
     }
-
-    public (int Width, int Height, bool FullScreen)? ConsumeResolutionRequest() => TakeRequest();
 }

@@ -9,8 +9,20 @@ public sealed partial class PlayfabManager
     public const string BoughtCarBanner = "You have successfully bought the car";
 
     /// <summary>Grants an amount of a currency through the backend's "GrantCurrencyNew" function.</summary>
-    public void GrantCurrency(int amount, string currencyToGive) =>
-        Cloud(BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, currencyToGive), OnExecuteSuccess);
+    public void GrantCurrency(int amount, string currencyToGive) => GrantCurrency(amount, currencyToGive, null);
+
+    /// <summary>The grant, telling <paramref name="granted"/> whether the backend took it (also once this scene is gone).</summary>
+    public void GrantCurrency(int amount, string currencyToGive, Action<bool>? granted)
+    {
+        if (!TryClient(out var client))
+        {
+            granted?.Invoke(false);
+            return;
+        }
+        client.ExecuteCloudFunction(BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, currencyToGive),
+            Answer<CloudFunctionResult>(BackendNames.GrantCurrency, OnExecuteSuccess, settled: () => granted?.Invoke(true)),
+            Failure(BackendNames.GrantCurrency, settled: () => granted?.Invoke(false)));
+    }
 
     public void RouletteRewardGold(int rewardAmount) =>
         Cloud(BackendNames.RouletteRewardGold, new AmountArgument(rewardAmount), OnRouletteSuccess);

@@ -143,6 +143,8 @@ public sealed partial class PlayfabManager : Component
     {
         _log = Log;
         instance = this;
+        // The guarded reward preferences report through the live backend client, like the balances.
+        PreferenceGuard.Attach(Host, this, OnTamperDetected);
     }
 
     protected override void Start()
@@ -163,6 +165,7 @@ public sealed partial class PlayfabManager : Component
         _tickets.Verify();
         _diamonds.Verify();
         _spins.Verify();
+        PreferenceGuard.For(Host).CheckAll();
     }
 
     /// <summary>The one retry of the start-up: 2 s of game time later, a second login if none succeeded yet.</summary>

@@ -59,21 +59,48 @@ public sealed class GameManager : Component
 
     public void ClearRam() => App.UnloadUnusedAssets();
 
+    public const string PayoutFailedText = "The reward could not be paid. Try again.";
+
     /// <summary>Pays one of four gold amounts, shows it in a fading text and grants it through the backend client.</summary>
-    public void DailyReward()
+    public void DailyReward() => DailyReward(null);
+
+    /// <summary>
+    /// The payout, telling <paramref name="granted"/> whether the backend granted the gold (false when it failed or
+    /// there was no backend client to ask), so the caller marks its claim only for a reward that was paid.
+    /// </summary>
+    public void DailyReward(Action<bool>? granted)
     {
         int[] amounts = { 5000, 7000, 9000, 12000 };
         var rewardAmount = amounts[Random.Range(0, amounts.Length)];
-        if (uiTextNotifier is not null)
+        var text = uiTextNotifier;
+        if (text is not null)
         {
-            uiTextNotifier.Value = "You Got: " + rewardAmount.ToString(CultureInfo.InvariantCulture) + " Golds";
-            // A second payout in the same scene starts from a readable text again.
-            Tweens.Kill(uiTextNotifier);
-            uiTextNotifier.Color = uiTextNotifier.Color.WithAlpha(1f);
-            uiTextNotifier.Fade(0f, PayoutFadeSeconds);
+            ShowPayout(text, "You Got: " + rewardAmount.ToString(CultureInfo.InvariantCulture) + " Golds");
         }
-        if (grantOverride is not null) grantOverride(rewardAmount, PayoutCurrency);
-        else if (PlayfabManager.instance is { } backend) backend.GrantCurrency(rewardAmount, PayoutCurrency);
-        else Log.Error($"Daily reward of {rewardAmount} could not be granted: no backend client in this scene.");
+        void Settle(bool ok)
+        {
+            if (!ok && Exists(text)) ShowPayout(text!, PayoutFailedText);
+            granted?.Invoke(ok);
+        }
+        if (grantOverride is not null)
+        {
+            grantOverride(rewardAmount, PayoutCurrency);
+            Settle(true);
+        }
+        else if (PlayfabManager.instance is { } backend && Exists(backend)) backend.GrantCurrency(rewardAmount, PayoutCurrency, Settle);
+        else
+        {
+            Log.Error($"Daily reward of {rewardAmount} could not be granted: no backend client in this scene.");
+            Settle(false);
+        }
+    }
+
+    private static void ShowPayout(Text text, string message)
+    {
+        text.Value = message;
+        // A second payout in the same scene starts from a readable text again.
+        Tweens.Kill(text);
+        text.Color = text.Color.WithAlpha(1f);
+        text.Fade(0f, PayoutFadeSeconds);
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
 using Tarmaris.Game.Shell;
+using Tarmaris.Packages.AntiTamper;
 using Tarmaris.Packages.Notifications;
 
 namespace Tarmaris.Game.World;
@@ -24,6 +26,8 @@ public sealed class DailyReward : Component
     public const string NotReadyText = "NOT READY";
     public const string CheckingText = "Checking the time";
     public const string DateError = "error with date";
+    public const string ClaimingText = "Claiming...";
+    public const string ClaimFailedText = "NOT PAID - TRY AGAIN";
 
     // ---- scene data ----
 
@@ -67,8 +71,12 @@ public sealed class DailyReward : Component
     public float _value = 1f;
 
     private bool _claimable;
+    private bool _claiming;
     private bool _freshClock;
     private bool _warnedNoClock;
+
+    // The claim is guarded: an edited "_timerNew" or "_dateNew" is reported like an edited balance.
+    private GuardedPreferences Guard => PreferenceGuard.For(Host);
 
     /// <summary>True while the chest shows its ready look and a claim pays.</summary>
     public bool IsClaimable => _claimable;
@@ -92,7 +100,7 @@ public sealed class DailyReward : Component
 
     protected override void Update()
     {
-        if (!_timerIsReady || _timerComplete || Prefs.GetString(TimerKey).Length == 0) return;
+        if (!_timerIsReady || _timerComplete || Guard.GetString(TimerKey).Length == 0) return;
         var total = _endTime.TotalSeconds;
         _value = total > 0d ? _value - (float)(Time.DeltaTime / total) : 0f;
         ShowRing();
@@ -110,10 +118,13 @@ public sealed class DailyReward : Component
         else LocalNotifications.For(Host).Initialize();
     }
 
-    /// <summary>The claim (the chest's button): pays once, then fixes the claim with the clock's next answer.</summary>
+    /// <summary>
+    /// The claim (the chest's button): pays once, and only once the backend has granted the gold is the claim
+    /// stored and fixed with the clock's next answer. A grant that fails leaves the chest claimable and says so.
+    /// </summary>
     public void rewardClicked()
     {
-        if (!_claimable)
+        if (!_claimable || _claiming)
         {
             Log.Info("The daily reward is not ready; nothing is paid.");
             return;
@@ -125,10 +136,24 @@ public sealed class DailyReward : Component
             Log.Error("The daily reward can not be paid: no game manager in this scene.");
             return;
         }
-        _claimable = false;
-        shell!.DailyReward();
-        Prefs.SetString(TimerKey, Standby);
-        validateTime();
+        disableButton();
+        SetLabel(ClaimingText);
+        _claiming = true;
+        // The claim is stored even when the chest is gone by the time the backend answers (the scene was left),
+        // so a reward that was paid cannot be claimed again.
+        var guard = Guard;
+        shell!.DailyReward(granted =>
+        {
+            if (granted) guard.SetString(TimerKey, Standby);
+            if (!Exists(this)) return;
+            _claiming = false;
+            if (granted) validateTime();
+            else
+            {
+                enableButton();
+                SetLabel(ClaimFailedText);
+            }
+        });
     }
 
     /// <summary>Starts a check of the clock.</summary>
@@ -165,8 +190,8 @@ public sealed class DailyReward : Component
 
         if (claim == Claim.Standby)
         {
-            Prefs.SetString(TimerKey, time);
-            Prefs.SetInt(DateKey, day);
+            Guard.SetString(TimerKey, time);
+            Guard.SetInt(DateKey, day);
             _configTimerSettings();
         }
         else if (day > storedDay) enableButton();
@@ -181,7 +206,7 @@ public sealed class DailyReward : Component
     /// <summary>The cooldown computation: time left since the claim, the ring, and ready or counting.</summary>
     public void _configTimerSettings()
     {
-        if (!TimeSpanText.TryParse(Prefs.GetString(TimerKey), out _startTime)) { ResetClaim(); return; }
+        if (!TimeSpanText.TryParse(Guard.GetString(TimerKey), out _startTime)) { ResetClaim(); return; }
         if (!TimeSpanText.TryParse(TimeSpanText.Join(hours, minutes, seconds), out var cooldown))
         {
             Log.Warning($"The daily-reward cooldown {TimeSpanText.Join(hours, minutes, seconds)} is not a time of day (0-23, 0-59, 0-59); the chest can not decide.");
@@ -232,10 +257,10 @@ public sealed class DailyReward : Component
     {
         start = TimeSpan.Zero;
         day = 0;
-        var text = Prefs.GetString(TimerKey);
+        var text = Guard.GetString(TimerKey);
         if (text.Length == 0) return Claim.Never;
         if (text == Standby) return Claim.Standby;
-        day = Prefs.GetInt(DateKey);
+        day = Guard.GetInt(DateKey);
         return TimeSpanText.TryParse(text, out start) && IsDayNumber(day) ? Claim.Claimed : Claim.Unreadable;
     }
 
@@ -262,9 +287,9 @@ public sealed class DailyReward : Component
 
     private void ResetClaim()
     {
-        Log.Warning($"The stored daily-reward claim ('{Prefs.GetString(TimerKey)}', {Prefs.GetInt(DateKey)}) does not read; the chest is claimable again.");
-        Prefs.DeleteKey(TimerKey);
-        Prefs.DeleteKey(DateKey);
+        Log.Warning($"The stored daily-reward claim ('{Guard.GetString(TimerKey)}', {Guard.GetInt(DateKey)}) does not read; the chest is claimable again.");
+        Guard.DeleteKey(TimerKey);
+        Guard.DeleteKey(DateKey);
         enableButton();
     }
 

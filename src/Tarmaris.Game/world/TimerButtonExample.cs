@@ -36,13 +36,22 @@ public sealed class TimerButtonExample : Component
         }
         Log.Info("give the reward");
         var shell = Exists(gameManager) ? gameManager : GameManager.instance;
+        var timers = Timers;
+        var id = (int)buttonID;
         if (Exists(shell))
         {
-            shell!.DailyReward();
+            var log = Log;
+            shell!.DailyReward(granted =>
+            {
+                if (granted) return;
+                // The package restarted the timer for a reward the backend did not grant: let it run out again.
+                timers.Shorten(id, timers.Duration(id));
+                log.Warning("The daily reward was not paid; the timer button can be claimed again.");
+            });
             return;
         }
         // The timer was restarted for a reward that can not be paid; let it run out again so nothing is lost.
-        Timers.Shorten((int)buttonID, Timers.Duration((int)buttonID));
+        timers.Shorten(id, timers.Duration(id));
         Log.Error("The daily reward can not be paid: no game manager in this scene.");
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
 using Tarmaris.Packages.DailyRewards;
 using Tarmaris.Packages.Notifications;
 
@@ -34,6 +35,8 @@ public sealed class TimerButtonScript : TimerButton
     public static RewardTimers GameTimers(GameHost host)
     {
         var timers = RewardTimers.For(host);
+        // The end times are guarded: an edited one is reported like an edited balance.
+        timers.Guard ??= PreferenceGuard.For(host);
         if (!timers.IsDefined((int)TimerButtonIDs.Daily24))
             timers.Define((int)TimerButtonIDs.Daily24, nameof(TimerButtonIDs.Daily24), TimeSpan.FromHours(24));
         return timers;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
+using Tarmaris.Packages.AntiTamper;
 
 namespace Tarmaris.Packages.DailyRewards;
 
@@ -24,6 +25,12 @@ public sealed class RewardTimers
         ArgumentNullException.ThrowIfNull(host);
         return ByHost.GetValue(host, static h => new RewardTimers(h));
     }
+
+    /// <summary>When set, the end times are read and written through it (a game that guards its reward keys).</summary>
+    public GuardedPreferences? Guard { get; set; }
+
+    /// <summary>The preference key that holds the end time of the timer named <paramref name="name"/>.</summary>
+    public static string KeyOf(string name) => $"DailyRewards.{name}.end";
 
     /// <summary>The wall clock in UTC; tests set their own.</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
@@ -104,20 +111,25 @@ public sealed class RewardTimers
     private (string Name, TimeSpan Duration) Timer(int id) =>
         _timers.TryGetValue(id, out var t) ? t : throw new KeyNotFoundException($"reward timer {id} is not defined");
 
-    private string Key(int id) => $"DailyRewards.{Timer(id).Name}.end";
+    private string Key(int id) => KeyOf(Timer(id).Name);
 
     private DateTime EndTime(int id)
     {
         var key = Key(id);
         if (!_host.Prefs.HasKey(key)) return DateTime.MinValue;
-        var text = _host.Prefs.GetString(key);
+        var text = Guard is { } guard ? guard.GetString(key) : _host.Prefs.GetString(key);
         if (DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var end) && end.Kind == DateTimeKind.Utc)
             return end;
         _host.Log.Warning($"The stored end of timer '{Timer(id).Name}' could not be read; the timer counts as run out.");
-        _host.Prefs.DeleteKey(key);
+        if (Guard is { } g) g.DeleteKey(key);
+        else _host.Prefs.DeleteKey(key);
         return DateTime.MinValue;
     }
 
-    private void Store(int id, DateTime endUtc) =>
-        _host.Prefs.SetString(Key(id), endUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+    private void Store(int id, DateTime endUtc)
+    {
+        var text = endUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+        if (Guard is { } guard) guard.SetString(Key(id), text);
+        else _host.Prefs.SetString(Key(id), text);
+    }
 }

@@ -32,8 +32,13 @@ public sealed class GameManager : Component
     /// <summary>The realtime client the return to the menu disconnects; set by the scene.</summary>
     public RealtimeClient? realtimeClient;
 
+    /// <summary>Shows the progress of <see cref="LoadMap"/>; optional.</summary>
+    public LoadingProgress? loadingScreen;
+
     /// <summary>Stands in for the backend client's grant (tests).</summary>
     internal Action<int, string>? grantOverride;
+
+    private SceneLoadOperation? _mapLoad;
 
     protected override void Awake() => instance = this;
 
@@ -44,8 +49,15 @@ public sealed class GameManager : Component
         if (timerRef is not null) timerRef.CreateNotification();
     }
 
-    /// <summary>Starts loading the open world in the background; the menu stays until the switch.</summary>
-    public SceneLoadOperation? LoadMap() => Scenes.LoadSceneAsync(OpenWorldBuildIndex);
+    /// <summary>Starts loading the open world in the background; the menu, with the loading screen over it, stays until the switch.</summary>
+    public SceneLoadOperation? LoadMap()
+    {
+        // A second press while the map loads starts no second load.
+        if (_mapLoad is { IsDone: false }) return _mapLoad;
+        var load = _mapLoad = Scenes.LoadSceneAsync(OpenWorldBuildIndex);
+        if (loadingScreen is not null) loadingScreen.Show(load);
+        return load;
+    }
 
     /// <summary>Puts the chase camera back in third person, then leaves the realtime service.</summary>
     public void MainMenuReturn()

@@ -27,8 +27,10 @@ public class GarageLeavePathTests
         Assert.True(play.Click());
 
         Assert.Same(selected, showroom.currentCar);
-        host.StepFrames(3);
-        Assert.Equal(GameScenes.City, host.Scenes.ActiveScene.Name);
+        // The map loads in the background behind the loading screen.
+        var loading = host.FindObjectOfType<Tarmaris.Game.Shell.LoadingProgress>()!;
+        Assert.True(loading.IsShowing);
+        Assert.True(host.StepUntil(() => host.Scenes.ActiveScene.Name == GameScenes.City, 30));
         Assert.Same(selected, CarDisplay.instance!.currentCar);
     }
 }

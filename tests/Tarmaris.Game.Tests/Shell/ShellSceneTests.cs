@@ -128,29 +128,18 @@ public class ShellSceneTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_garage_offers_the_daily_reward_one_way_only(bool withChest)
+    [InlineData(GameScenes.Garage, true)]
+    [InlineData(GameScenes.City, false)]
+    [InlineData(GameScenes.Demo, false)]
+    public void Each_scene_offers_the_daily_reward_one_way_only(string scene, bool chest)
     {
-        var host = NewHost();
-        var services = new GameServices(host, new GameSettings());
-        host.Scenes.Add(GameScenes.Garage, h =>
-        {
-            var ctx = new SceneContext(h, services, GameScenes.Garage);
-            new Tarmaris.Game.Scenes.Garage.GarageBase().Build(ctx);
-            new Tarmaris.Game.Scenes.Common.GarageShellCommon().Build(ctx);
-            new Tarmaris.Game.Scenes.Garage.ShellMenu().Build(ctx);
-            if (withChest)
-            {
-                var chest = h.CreateObject("Chest");
-                chest.SetActive(false);
-                chest.AddComponent<Tarmaris.Game.World.DailyReward>();
-            }
-            new Tarmaris.Game.Scenes.Garage.GarageShellLateWiring().Build(ctx);
-        });
-        host.Scenes.LoadNow(GameScenes.Garage);
-        var timer = host.FindObjectOfType<Tarmaris.Game.World.TimerButtonScript>(includeInactive: true)!;
-        Assert.Equal(withChest, !timer.GameObject.ActiveSelf);
-        Assert.Equal(withChest ? null : timer, GameManager.instance!.timerRef);
+        var (host, _) = Load(scene);
+        var chests = host.FindObjectsOfType<Tarmaris.Game.World.DailyReward>(includeInactive: true);
+        var timers = host.FindObjectsOfType<Tarmaris.Game.World.TimerButtonScript>(includeInactive: true);
+        Assert.Equal(chest ? 1 : 0, chests.Count());
+        Assert.Equal(chest ? 0 : 1, timers.Count());
+        // The timer button's scene pays through its listener and schedules its notification on the way out.
+        Assert.Equal(timers.SingleOrDefault(), GameManager.instance!.timerRef);
+        Assert.Equal(chest ? 0 : 1, host.FindObjectsOfType<Tarmaris.Game.World.TimerButtonExample>(includeInactive: true).Count());
     }
 }

@@ -10,7 +10,7 @@ namespace Tarmaris.Game.Scenes.Garage;
 
 /// <summary>
 /// The shell's part of the menu: the settings button (top right) with its window, the play button (bottom right),
-/// the daily-reward timer button with the payout text (bottom left), the background music, the microphone
+/// the daily reward's payout text (bottom left), the background music, the microphone
 /// request and the no-connection panel with its probe. The play button is shared as "PlayButton": pieces that
 /// need a step before the load bind it with an Order below 900; the scene load is bound last.
 /// </summary>
@@ -28,8 +28,10 @@ public sealed class ShellMenu : IScenePiece
 
         var settings = ctx.Host.CreateObject("Settings");
         var music = BuildMusic(ctx);
+        var sound = settings.AddComponent<SoundManager>();
+        ctx.Put("SoundManager", sound);
         var switches = new ShellSettingsPanel.Switches(
-            settings.AddComponent<SoundManager>(),
+            sound,
             music,
             settings.AddComponent<VoiceChatController>(),
             settings.AddComponent<TargetFrameSwitch>(),
@@ -68,26 +70,12 @@ public sealed class ShellMenu : IScenePiece
         return go.AddComponent<MusicControlScript>(m => { m.musicSource = source; m.musicClips = ShellSounds.MusicLoops(); });
     }
 
+    // The chest is the Garage's daily-reward path (the timer button is the open world's): only its payout text here.
     private static void BuildDailyReward(SceneContext ctx, Canvas canvas, GameManager manager)
     {
-        var card = UiFactory.Button(canvas, "DailyRewardTimer", "", UiFactory.ButtonKind.Secondary);
-        UiFactory.RectOf(card).Place(UiFactory.BottomLeft, new Vector2(300, 60), new Vector2(24, -24));
-        ShellUi.LeadingIcon(card, "icon:gift", Style.Gold, 34, 14);
-        var label = UiFactory.Label(card, "TimerText", "", Style.Body, Style.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.RectOf(label).Stretch(60, 4, 12, 4);
-        var timer = card.GameObject.AddComponent<TimerButtonScript>(t =>
-        {
-            t.buttonID = TimerButtonIDs.Daily24;
-            t.Label = label;
-            t.ReadyText = "DAILY REWARD";
-            t.CountdownPrefix = "NEXT IN ";
-        });
-        ctx.Put("TimerButton", timer);
-
         var payout = UiFactory.Label(canvas, "PayoutText", "", Style.Heading, Style.Gold, TextAnchor.MiddleLeft, bold: true);
         UiFactory.RectOf(payout).Place(UiFactory.BottomLeft, new Vector2(420, 40), new Vector2(28, -92));
         manager.uiTextNotifier = payout;
-        manager.timerRef = timer;
     }
 
     private static void BuildNoConnection(SceneContext ctx)
@@ -117,9 +105,10 @@ public sealed class ShellMenu : IScenePiece
 }
 
 /// <summary>
-/// The menu's late wiring: the play button loads the open world, after any step other pieces bound to it. The
-/// daily reward is offered one way only: when the scene holds the daily-reward chest, the timer button goes
-/// (the chest schedules its own notification), so the reward cannot be claimed twice a day.
+/// The menu's late wiring: after any step other pieces bound to the play button, it turns the sound back on
+/// (the map plays its sound whatever the menu's switch holds), releases what nothing uses any more and loads the
+/// open world in the background behind the loading screen. The daily reward is offered by the chest here and by the
+/// timer button in the open world, never both in one scene.
 /// </summary>
 public sealed class GarageShellLateWiring : ShellLateWiring
 {
@@ -129,11 +118,9 @@ public sealed class GarageShellLateWiring : ShellLateWiring
     {
         base.Build(ctx);
         var manager = ctx.Get<GameManager>("GameManager");
-        if (ctx.Host.FindObjectOfType<DailyReward>(includeInactive: true) is not null)
-        {
-            ctx.Get<TimerButtonScript>("TimerButton").GameObject.SetActive(false);
-            manager.timerRef = null;
-        }
-        Bind.Click(ctx.Get<Button>("PlayButton"), manager, nameof(GameManager.PlayButton), GameScenes.City);
+        var play = ctx.Get<Button>("PlayButton");
+        Bind.Click(play, ctx.Get<SoundManager>("SoundManager"), nameof(SoundManager.MapLoad));
+        Bind.Click(play, manager, nameof(GameManager.ClearRam));
+        Bind.Click(play, manager, nameof(GameManager.LoadMap));
     }
 }

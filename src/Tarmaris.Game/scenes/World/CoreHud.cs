@@ -105,6 +105,7 @@ public abstract class CoreHud : IScenePiece
         Bind.Click(resume, hud, nameof(My_RCC.UnfreezeTime));
         Bind.Click(resume, pauseSwitch, nameof(PanelSwitch.Close));
         pausePanel.GameObject.SetActive(false);
+        ctx.Put("PausePanel", pausePanel);
         _ = minimapSwitch;
     }
 

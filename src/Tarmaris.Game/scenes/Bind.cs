@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes;
@@ -9,10 +10,19 @@ namespace Tarmaris.Game.Scenes;
 /// </summary>
 public static class Bind
 {
+    /// <summary>One binding as the scene made it: the control, the target component and its operation.</summary>
+    public sealed record Binding(Component Control, Component Target, MethodInfo Method);
+
+    private static readonly ConditionalWeakTable<GameHost, List<Binding>> ByHost = new();
+
+    /// <summary>Every binding made on <paramref name="host"/> so far (a scene check reads which operations have a control).</summary>
+    public static IReadOnlyList<Binding> Made(GameHost host) => ByHost.GetValue(host, static _ => new List<Binding>());
+
     public static void Click(Button button, Component target, string method, params object?[] args)
     {
         var call = Resolve(button, target, method, args);
         button.OnClick.AddListener(() => call.Invoke(target, args.Length == 0 ? null : Messages.CoerceArgs(call, args)), target);
+        Record(button, target, call);
     }
 
     /// <summary>Binds a value control (toggle, slider, input end-edit) to a method taking the new value.</summary>
@@ -20,6 +30,15 @@ public static class Bind
     {
         var call = Resolve(source, target, method, new object?[] { default(T) }, typeof(T));
         evt.AddListener(v => call.Invoke(target, new object?[] { v }), target);
+        Record(source, target, call);
+    }
+
+    private static void Record(Component control, Component target, MethodInfo call)
+    {
+        var made = (List<Binding>)Made(control.Host);
+        // Scenes come and go: the bindings of the ones left are dropped now and then.
+        if (made.Count % 512 == 511) made.RemoveAll(b => !Component.Exists(b.Control));
+        made.Add(new Binding(control, target, call));
     }
 
     private static MethodInfo Resolve(Component control, Component target, string method, object?[] args, Type? valueType = null)

@@ -187,7 +187,8 @@ public sealed class AccountRig : IDisposable
     private int _posted;
     private readonly List<string> _opened = new();
 
-    public AccountRig(ServiceFixture service, string? dataFolder = null, string appVersion = "1.0", bool start = true)
+    /// <param name="wholeScenes">The game's real scenes in full (clock and probe on the fixture's service) instead of the account screens alone.</param>
+    public AccountRig(ServiceFixture service, string? dataFolder = null, string appVersion = "1.0", bool start = true, bool wholeScenes = false)
     {
         Host = new GameHost(new GameHostOptions { DataFolder = dataFolder, AppVersion = appVersion, LinkOpener = _opened.Add });
         Http = new GatedHandler();
@@ -196,8 +197,17 @@ public sealed class AccountRig : IDisposable
             Interlocked.Increment(ref _posted);
             Host.MainThread.Post(a);
         }, Http);
-        var services = new GameServices(Host, new GameSettings(), Client);
+        var settings = wholeScenes
+            ? new GameSettings { TimeEndpoint = service.Handle.TimeAddress.ToString(), ProbeAddress = service.Handle.HealthAddress.ToString() }
+            : new GameSettings();
+        var services = new GameServices(Host, settings, Client);
         Realtime = services.Realtime.Client;
+        if (wholeScenes)
+        {
+            GameScenes.Register(Host, services);
+            if (start) Load(GameScenes.Garage);
+            return;
+        }
         Host.Scenes.Add(GameScenes.Garage, h =>
         {
             var ctx = new SceneContext(h, services, GameScenes.Garage);

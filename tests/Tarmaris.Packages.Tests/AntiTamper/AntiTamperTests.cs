@@ -124,3 +124,89 @@ public class GuardedPreferencesTests
         Assert.False(detector.HasDetected);
     }
 }
+
+public class SealedPreferencesTests
+{
+    private static readonly byte[] Secret = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
+    private static readonly string[] Keys = { "_timerNew", "_dateNew", "DailyRewards.Daily24.end" };
+
+    /// <summary>A profile folder that outlives one host, as the game's does between runs.</summary>
+    private static GameHost Run(string folder) => new(new GameHostOptions { DataFolder = folder });
+
+    private static TamperDetector Start(GameHost host) => new GuardedPreferences(host.Prefs, new TamperDetector(), Secret, Keys).Detector;
+
+    public static TheoryData<string, string?> Edits() => new()
+    {
+        { "nothing edited", null },
+        { "a text changed", "_timerNew" },
+        { "an int changed", "_dateNew" },
+        { "a key removed", "DailyRewards.Daily24.end" },
+        { "a key added", "_timerNew" },
+        { "an int put where a text was", "_timerNew" },
+        { "a seal removed", "_dateNew" },
+        { "another key changed", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void An_edit_of_the_file_between_two_runs_is_found_for_the_key_it_touched(string edit, string? found)
+    {
+        var folder = Directory.CreateTempSubdirectory("tarmaris-seal-").FullName;
+        try
+        {
+            var first = Run(folder);
+            var guard = new GuardedPreferences(first.Prefs, new TamperDetector(), Secret, Keys);
+            if (edit != "a key added") guard.SetString("_timerNew", "10:00:00");
+            guard.SetInt("_dateNew", 20240517);
+            guard.SetString("DailyRewards.Daily24.end", "2024-05-18T10:00:00.0000000Z");
+            first.Prefs.SetInt("Quality", 2);
+            first.Prefs.Save();
+
+            var second = Run(folder);
+            var prefs = second.Prefs;
+            switch (edit)
+            {
+                case "a text changed": prefs.SetString("_timerNew", ""); break;
+                case "an int changed": prefs.SetInt("_dateNew", 20240516); break;
+                case "a key removed": prefs.DeleteKey("DailyRewards.Daily24.end"); break;
+                case "a key added": prefs.SetString("_timerNew", "00:00:01"); break;
+                case "an int put where a text was": prefs.SetInt("_timerNew", 0); break;
+                case "a seal removed": prefs.DeleteKey("_dateNew" + GuardedPreferences.SealSuffix); break;
+                case "another key changed": prefs.SetInt("Quality", 0); break;
+            }
+            prefs.Save();
+
+            var third = Run(folder);
+            var findings = Start(third).Findings;
+            third.Prefs.Save();
+            Assert.Equal(found is null ? Array.Empty<string>() : new[] { $"preference '{found}' edited in the preferences file" }, findings);
+            // Found once: the next start trusts the file as it was found, and the ban is the backend's to give.
+            Assert.Empty(Start(Run(folder)).Findings);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_profile_from_before_the_seals_is_sealed_without_a_finding()
+    {
+        var host = new GameHost();
+        host.Prefs.SetString("_timerNew", "10:00:00");
+        host.Prefs.SetInt("_dateNew", 20240517);
+        Assert.Empty(Start(host).Findings);
+        Assert.Equal(1, host.Prefs.GetInt(GuardedPreferences.SealedMarker));
+        Assert.Empty(Start(host).Findings);
+    }
+
+    [Fact]
+    public void Writes_and_removals_through_the_guard_keep_the_seals_true()
+    {
+        var host = new GameHost();
+        var guard = new GuardedPreferences(host.Prefs, new TamperDetector(), Secret, Keys);
+        guard.SetString("_timerNew", "Standby");
+        guard.SetInt("_dateNew", 1);
+        guard.DeleteKey("_timerNew");
+        guard.SetString("Other", "not sealed");
+        Assert.False(host.Prefs.HasKey("Other" + GuardedPreferences.SealSuffix));
+        Assert.Empty(Start(host).Findings);
+    }
+}

@@ -99,7 +99,8 @@ public static class Program
         if (frames is null) return Ok;
 
         var problems = new List<string>();
-        if (result.Frames < frames) problems.Add($"the window closed after {result.Frames} of {frames} frames");
+        // A quit from the game's own QUIT ends a scripted run early, as it ends a player's.
+        if (result.Frames < frames && !host.QuitRequested) problems.Add($"the window closed after {result.Frames} of {frames} frames");
         if (sink.Errors > 0) problems.Add($"{sink.Errors} error(s) were logged");
         if (shot is not null && (!File.Exists(shot) || new FileInfo(shot).Length == 0)) problems.Add($"no screenshot was written to {shot}");
         if (problems.Count == 0) return Ok;

@@ -118,6 +118,56 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
         finally { realtime.Stop(); }
     }
 
+    [Fact]
+    public async Task The_garage_shows_its_quit_window_free_look_and_map_loading_and_quit_game_ends_the_run()
+    {
+        var showroom = await Shot("showroom-reach", Profile, 60);
+        var quit = await Shot("quit", Profile, 60, "QuitButton@30");
+        Assert.True(CentreChange(showroom, quit) > 0.2, "the quit window does not show over the showroom");
+        // A drag is not scripted here: the switch's label and the still orbit are the look.
+        await Shot("freelook", Profile, 60, "FreeLookButton@30");
+        // The loading screen covers the Garage the frame after PLAY, before the city is built.
+        var loading = await Shot("loading", Profile, 62, "PlayButton@60");
+        Assert.True(CentreChange(showroom, loading) > 0.5, "the loading screen does not cover the Garage");
+
+        var args = new List<string> { "--profile", Profile, "--frames", "600", "--click", "QuitButton@30", "--click", "ConfirmQuitButton@40" };
+        args.AddRange(ServiceSettings());
+        var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
+        Assert.True(code == 0, $"the quit run exited with {code}:\n{output}");
+        Assert.Contains("Quit requested.", output);
+    }
+
+    [Fact]
+    public async Task The_city_hud_shows_the_voice_button_and_the_pause_window_pays_the_daily_timer()
+    {
+        var realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TicketValidator = _backend!.TicketCheck });
+        try
+        {
+            async Task<(Picture Picture, string Output)> City(string name, int frames, params string[] clicks)
+            {
+                var shot = Path.Combine(_dir, name + ".png");
+                var args = new List<string> { "--profile", Profile, "--scene", "City", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+                foreach (var c in clicks) { args.Add("--click"); args.Add(c); }
+                args.AddRange(ServiceSettings().Where(a => !a.StartsWith("--Game:Realtime", StringComparison.Ordinal)));
+                args.Add("--Game:RealtimeHost=127.0.0.1");
+                args.Add($"--Game:RealtimePort={realtime.Port}");
+                var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
+                Assert.True(code == 0, $"the {name} run exited with {code}:\n{output}");
+                return (Png.Read(shot), output);
+            }
+
+            var (hud, _) = await City("city-voice", 180, "SpawnCharacterButton@150");
+            Assert.True(hud.DistinctColours() >= 200);
+            var (paused, _) = await City("city-pause", 200, "SpawnCharacterButton@150", "PauseButton@180");
+            Assert.True(CentreChange(hud, paused) > 0.2, "the pause window does not show over the city");
+            var (_, output) = await City("city-reward", 260, "SpawnCharacterButton@150", "PauseButton@180", "DailyRewardTimer@190");
+            Assert.Contains("give the reward", output);
+            Assert.Contains("GrantCurrencyNew: {", output);
+            Assert.DoesNotContain(" failed: ", output);
+        }
+        finally { realtime.Stop(); }
+    }
+
     public async Task DisposeAsync()
     {
         if (_backend is not null) await _backend.StopAsync();

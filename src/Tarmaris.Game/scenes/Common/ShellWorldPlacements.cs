@@ -59,6 +59,8 @@ public abstract class ShellVoiceButtons : IScenePiece
     {
         var holder = UiFactory.Group(canvas, name);
         holder.Place(UiFactory.TopRight, Size, Offset);
+        // Under the HUD's windows (the pause window's backdrop covers it); it overlaps no other control.
+        holder.Transform.SetAsFirstSibling();
         var button = UiFactory.Button(holder, name.Replace("VoiceButton", "MicButton", StringComparison.Ordinal), VoiceButton.MicOnText,
             UiFactory.ButtonKind.Secondary, Style.Caption + 2);
         UiFactory.RectOf(button).Stretch();

@@ -32,7 +32,7 @@ public class ScenePlacementTests
         var bound = new HashSet<Type>();
         foreach (var scene in GameScenes.BuildList)
         {
-            World.WorldTestSupport.NewHost();
+            GameStatics.Reset();
             var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
             GameScenes.Register(host, new GameServices(host, new GameSettings()));
             host.Scenes.LoadNow(scene);

@@ -15,13 +15,10 @@ namespace Tarmaris.Game.Backend;
 /// </summary>
 public static class PreferenceGuard
 {
-    /// <summary>The timer buttons' timers, by name, whose end times are guarded.</summary>
-    public static readonly string[] TimerNames = { "Daily24" };
-
     private static readonly ConditionalWeakTable<GameHost, State> ByHost = new();
 
     public static IReadOnlyList<string> GuardedKeys { get; } =
-        new[] { World.DailyReward.TimerKey, World.DailyReward.DateKey }.Concat(TimerNames.Select(RewardTimers.KeyOf)).ToArray();
+        new[] { World.DailyReward.TimerKey, World.DailyReward.DateKey }.Concat(Enum.GetNames<World.TimerButtonIDs>().Select(RewardTimers.KeyOf)).ToArray();
 
     public static GuardedPreferences For(GameHost host) => StateOf(host).Guard;
 

@@ -82,6 +82,31 @@ public class PlayerReachTests
         Assert.True(host.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("QuitButton")]
+    [InlineData("FreeLookButton")]
+    public void The_garage_buttons_sit_on_screen_clear_of_every_other_control(string name)
+    {
+        var host = Garage();
+        AssertOnScreenAndClear(host, Named<Button>(host, name), includeHidden: true);
+    }
+
+    /// <summary>The control lies inside its canvas and overlaps no other control of that canvas.</summary>
+    private static void AssertOnScreenAndClear(GameHost host, Selectable mine, bool includeHidden, Func<Selectable, bool>? skip = null)
+    {
+        var canvas = mine.GetComponentInParent<Canvas>()!;
+        var size = canvas.CanvasSize!.Value;
+        var rect = mine.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= size.X && rect.YMax <= size.Y, $"{mine.Name} at {rect} is off screen");
+        foreach (var other in host.FindObjectsOfType<Selectable>(includeInactive: includeHidden))
+        {
+            if (other == mine || skip?.Invoke(other) == true || other.GetComponentInParent<Canvas>() != canvas) continue;
+            var r = other.GetComponent<RectTransform>()!.WorldRect;
+            var overlap = rect.X < r.XMax && r.X < rect.XMax && rect.Y < r.YMax && r.Y < rect.YMax;
+            Assert.False(overlap, $"{mine.Name} at {rect} covers {other.Name} at {r}");
+        }
+    }
+
     [Fact]
     public void Free_look_turns_the_camera_round_the_car_with_a_drag_and_hands_it_back_to_the_orbit()
     {
@@ -191,16 +216,8 @@ public class PlayerReachTests
     public void The_voice_buttons_sit_on_screen_clear_of_every_other_control_of_the_hud(string scene)
     {
         var kit = World(scene);
-        var canvas = kit.Host.FindWithTag("MainCanvas")!.GetComponent<Canvas>()!;
-        var size = canvas.CanvasSize!.Value;
-        var mine = kit.Button("CharacterMicButton").GetComponent<RectTransform>()!.WorldRect;
-        Assert.True(mine.X >= 0 && mine.Y >= 0 && mine.XMax <= size.X && mine.YMax <= size.Y, $"the voice button at {mine} is off screen");
-        foreach (var other in kit.Host.FindObjectsOfType<Selectable>())
-        {
-            if (other.Name.EndsWith("MicButton", StringComparison.Ordinal) || other.GetComponentInParent<Canvas>() != canvas) continue;
-            var r = other.GetComponent<RectTransform>()!.WorldRect;
-            var overlap = mine.X < r.XMax && r.X < mine.XMax && mine.Y < r.YMax && r.Y < mine.YMax;
-            Assert.False(overlap, $"the voice button at {mine} covers {other.Name} at {r}");
-        }
+        // The two voice buttons share one spot: only one shows at a time.
+        AssertOnScreenAndClear(kit.Host, kit.Button("CharacterMicButton"), includeHidden: false,
+            skip: other => other.Name.EndsWith("MicButton", StringComparison.Ordinal));
     }
 }

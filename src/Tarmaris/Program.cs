@@ -53,13 +53,16 @@ public static class Program
     private static int Run(CommandLine cmd, GameSettings settings, ISet<string> explicitKeys)
     {
         var sink = new ConsoleLog();
-        var host = new GameHost(new GameHostOptions
+        using var host = new GameHost(new GameHostOptions
         {
             DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
             AppVersion = settings.AppVersion,
         });
         host.Log.Sink = sink.Write;
         host.Log.Info($"Tarmaris {settings.AppVersion}, profile '{cmd.Profile}'.");
+        // The window needs this thread for the whole run, so the services' start and stop are waited for here,
+        // before the first frame and after the last.
+#pragma warning disable RS0030
         var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, Profiles.DataRoot(Environment.GetEnvironmentVariable), host.Log)
             .GetAwaiter().GetResult();
         try
@@ -68,8 +71,11 @@ public static class Program
         }
         finally
         {
+            // The game's objects go first, while the services they say goodbye to still run.
+            host.Dispose();
             embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+#pragma warning restore RS0030
     }
 
     private static int RunGame(CommandLine cmd, GameHost host, ConsoleLog sink, GameServices services)

@@ -25,6 +25,14 @@ public class Recorder : Component
     public void Ping() => Note("Ping");
 }
 
+/// <summary>Makes a recorded object of its own while it is being removed (a service found again on the way out).</summary>
+public class MakesOnRemoval : Component
+{
+    public List<string> Journal { get; set; } = new();
+
+    protected override void OnDestroy() => Host.CreateObject("late").AddComponent<Recorder>(c => { c.Journal = Journal; c.Label = "late"; });
+}
+
 /// <summary>A component whose routines are given from outside.</summary>
 public class RoutineHost : Component
 {

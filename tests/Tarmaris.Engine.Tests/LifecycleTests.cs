@@ -123,6 +123,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Ending_the_host_removes_every_object_kept_pending_or_made_during_removal_once()
+    {
+        var host = TestHost.Create();
+        host.Time.FixedDeltaTime = 10f;
+        var journal = new List<string>();
+        var kept = host.CreateObject("kept");
+        kept.AddComponent<Recorder>(c => c.Journal = journal);
+        host.Scenes.KeepAcrossLoads(kept);
+        var parent = host.CreateObject("parent");
+        parent.CreateChild("kid").AddComponent<Recorder>(c => c.Journal = journal);
+        var pending = host.CreateObject("pending");
+        pending.AddComponent<Recorder>(c => c.Journal = journal);
+        host.CreateObject("maker").AddComponent<MakesOnRemoval>(c => c.Journal = journal);
+        host.Step(0.016f);
+        host.Destroy(pending, delay: 5f);
+        journal.Clear();
+
+        host.Dispose();
+        Assert.Equal(
+            new[] { "kept.OnDisable", "kept.OnDestroy", "kid.OnDisable", "kid.OnDestroy", "pending.OnDisable", "pending.OnDestroy", "late.OnDisable", "late.OnDestroy" },
+            journal.Where(j => j.EndsWith(".OnDestroy", StringComparison.Ordinal) || j.EndsWith(".OnDisable", StringComparison.Ordinal)));
+        Assert.Empty(host.Objects);
+        Assert.Equal(0, host.ComponentCount);
+        Assert.True(host.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => host.Step(0.016f));
+
+        journal.Clear();
+        host.Dispose();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void Timed_removal_waits_for_scaled_time()
     {
         var host = TestHost.Create();

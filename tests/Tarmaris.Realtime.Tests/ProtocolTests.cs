@@ -13,6 +13,7 @@ public class ProtocolTests
         new SetNicknameMsg("Player 1234"),
         new SetNicknameMsg(""),
         new JoinLobbyMsg(),
+        new LeaveLobbyMsg(),
         new CreateRoomMsg("Room ü 漢字", new RoomOptions { MaxPlayers = 8, PlayerTtl = 1000 }, Props(("playfabID", "ABC"), ("n", int.MinValue), ("f", -0.5f), ("b", true))),
         new JoinRoomMsg(new string('x', Limits.MaxRoomNameLength), new PropertyTable()),
         new JoinRandomRoomMsg(Props(("IsPlayerReady", false))),
@@ -29,6 +30,8 @@ public class ProtocolTests
         new SyncMsg([new SyncState(100001, -5, Vector3.One, Quaternion.Identity, new Vector3(1, 2, 3), Vector3.UnitY)]),
         new WelcomeMsg(0, int.MaxValue),
         new StatsMsg(800, 100),
+        new JoinedLobbyMsg(),
+        new LeftLobbyMsg(),
         new RoomListMsg([new RoomInfo("a", true, true, false, 3, 8), new RoomInfo("b", false, false, true, 0, 255)]),
         new RoomListMsg([]),
         new OperationFailedMsg(Operation.JoinRandomRoom, ErrorCode.NoMatchFound, "none"),
@@ -63,6 +66,18 @@ public class ProtocolTests
         Assert.Equal(message.Kind, decoded.Kind);
         // Records with arrays and tables compare by reference; the re-encoding compares the content.
         Assert.Equal(Codec.ToBytes(message), Codec.ToBytes(decoded));
+    }
+
+    [Fact]
+    public void Every_message_kind_and_every_message_type_has_a_round_trip_sample()
+    {
+        var sampled = Samples.Select(m => m.Kind).ToHashSet();
+        var kindsMissing = Enum.GetValues<MessageKind>().Where(k => !sampled.Contains(k)).ToArray();
+        Assert.True(kindsMissing.Length == 0, "no round-trip sample of " + string.Join(", ", kindsMissing));
+        var sampledTypes = Samples.Select(m => m.GetType()).ToHashSet();
+        var typesMissing = typeof(Message).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Message)) && !t.IsAbstract && !sampledTypes.Contains(t)).Select(t => t.Name).ToArray();
+        Assert.True(typesMissing.Length == 0, "no round-trip sample of " + string.Join(", ", typesMissing));
     }
 
     [Fact]

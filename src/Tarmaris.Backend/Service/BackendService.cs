@@ -53,7 +53,9 @@ internal sealed class BackendService : IAsyncDisposable
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.AddRoutingCore();
-        builder.Logging.AddProvider(new SinkLoggerProvider(_log));
+        // Made by the container, so the container disposes it with the app.
+        var sink = _log;
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new SinkLoggerProvider(sink));
         _app = builder.Build();
         _app.Use(Guard);
         MapRoutes();

@@ -57,10 +57,12 @@ internal sealed class Database : IDisposable
         builder.Pooling = true;
         _readConnectionString = builder.ToString();
 
+#pragma warning disable RS0030 // the service's own store: one writer thread and one checkpointer, never the game's loop
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Tarmaris backend writer" };
         _writerThread.Start();
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "Tarmaris backend checkpoint" };
         _checkpointer.Start();
+#pragma warning restore RS0030
     }
 
     private readonly Thread _checkpointer;

@@ -36,9 +36,10 @@ public interface IFramePresenter
 /// <item>drawing: the immediate-mode GUI pass, then the presenter draws cameras, passes, UI and GUI;</item>
 /// <item>end of frame: end-of-frame waits, removals, then a requested scene switch.</item>
 /// </list>
-/// Game code runs on the thread that steps the host and takes no locks.
+/// Game code runs on the thread that steps the host and takes no locks. <see cref="Dispose"/> ends the host:
+/// every object is removed, so what components hold outside the managed heap goes back with them.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     private const int MaxPhysicsStepsPerFrame = 8;
     private readonly List<GameObject> _objects = new();
@@ -146,6 +147,7 @@ public sealed class GameHost
     /// <summary>Runs one frame with <paramref name="unscaledDelta"/> seconds of wall time.</summary>
     public void Step(float unscaledDelta)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         Time.BeginFrame(unscaledDelta);
 
         _physicsAccumulator += Time.FrameDeltaTime;
@@ -274,6 +276,30 @@ public sealed class GameHost
             o.IsPendingDestroy = false;
         }
         go.Transform.DetachForRemoval();
+    }
+
+    /// <summary>True once the host has ended; it takes no more frames.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the host: every object, the kept ones too, is removed now (each component's disable and removal
+    /// run), so physics worlds and other buffers that components hold are given back. Calling it again does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        // A removal may make an object of its own (a service found again); a few rounds take those too.
+        for (var round = 0; round < 4 && _objects.Count > 0; round++)
+        {
+            foreach (var go in _objects.ToArray())
+                if (!go.IsDestroyed && go.Transform.Parent is null) RemoveNow(go);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+        _removals.Clear();
+        _timedRemovals.Clear();
+        _pendingComponentRemovals.Clear();
+        Lifecycle.Compact();
     }
 
     internal void RemoveAllExceptKept()

@@ -12,6 +12,7 @@ public interface IWebTransport
 /// One web GET. Its result is set on the main thread, so a routine can yield it and then read it.
 /// <see cref="Error"/> is null on success (a 2xx answer).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Every request finishes (answer, error, time-out or abort), and finishing disposes it.")]
 public sealed class WebRequest : IWaitable
 {
     internal readonly CancellationTokenSource Cancel = new();

@@ -46,8 +46,10 @@ public sealed class DesktopNotifier : INotifier
         {
             using (process)
             {
+#pragma warning disable RS0030 // the read has completed: its result is there, nothing waits
                 if (t.IsCompletedSuccessfully && uint.TryParse(t.Result.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                     _host.MainThread.Post(() => _shownIds.Add(id));
+#pragma warning restore RS0030
             }
         }, TaskScheduler.Default);
     }

@@ -37,9 +37,10 @@ public sealed class SolidHandle
 /// The Jitter2 world where cars, walkers and solid scenery meet: one per host, made on first use and kept across
 /// scene loads (what a scene put in it leaves with that scene's objects). Each physics step it lets every member
 /// set its velocities, steps the bodies once with the engine's fixed step, then lets the members write the new
-/// poses back. A flat ground fills the world at <see cref="GroundHeight"/>.
+/// poses back. A flat ground fills the world at <see cref="GroundHeight"/>. The bodies live in unmanaged
+/// buffers, which the collector does not see: they go back when the world's object is removed or its host ends.
 /// </summary>
-public sealed class VehicleWorld : Component
+public sealed class VehicleWorld : Component, IDisposable
 {
     private sealed class Slot { public VehicleWorld? World; }
 
@@ -78,6 +79,9 @@ public sealed class VehicleWorld : Component
     }
 
     internal World Jitter => _world;
+
+    /// <summary>True once the bodies' buffers have been given back (the object removed, the host ended).</summary>
+    public bool IsReleased { get; private set; }
 
     /// <summary>Height of the flat ground's top; cars and walkers rest on it.</summary>
     public float GroundHeight
@@ -123,11 +127,16 @@ public sealed class VehicleWorld : Component
         if (_members.Remove(member)) _membersChanged = true;
     }
 
-    internal RigidBody CreateBody() => _world.CreateRigidBody();
+    internal RigidBody CreateBody()
+    {
+        ObjectDisposedException.ThrowIf(IsReleased, this);
+        return _world.CreateRigidBody();
+    }
 
     internal void RemoveBody(RigidBody body)
     {
-        if (body.IsValid) _world.Remove(body);
+        // Released: the body went with the world.
+        if (!IsReleased && body.IsValid) _world.Remove(body);
     }
 
     /// <summary>Adds a fixed box (a building, a wall) that cars and walkers cannot pass.</summary>
@@ -135,6 +144,7 @@ public sealed class VehicleWorld : Component
     {
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f) || !float.IsFinite(size.X + size.Y + size.Z))
             throw new ArgumentOutOfRangeException(nameof(size), size, "a solid box needs a positive finite size");
+        ObjectDisposedException.ThrowIf(IsReleased, this);
         var body = _world.CreateRigidBody();
         body.AddShape(new BoxShape(size.X, size.Y, size.Z));
         body.Position = center.ToJ();
@@ -183,7 +193,7 @@ public sealed class VehicleWorld : Component
     /// <summary>One step of <paramref name="dt"/> seconds: members set velocities, the bodies move, members read back.</summary>
     internal void StepOnce(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || IsReleased) return;
         if (_membersChanged)
         {
             _snapshot = _members.ToArray();
@@ -203,10 +213,29 @@ public sealed class VehicleWorld : Component
         catch (Exception ex) { Log.Error($"{what} of {m} failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Release();
+
+    /// <summary>Ends the world now and removes its object; the host makes a new one when next asked.</summary>
+    public void Dispose()
     {
-        // Members still holding this world remove their bodies from it harmlessly; it is simply dropped.
+        Release();
+        if (!GameObject.IsDestroyed) Host.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Gives the bodies' buffers back. Members still holding this world remove their bodies from it harmlessly;
+    /// a car finds the host's new world on its next frame.
+    /// </summary>
+    private void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
         _members.Clear();
         _snapshot = Array.Empty<IVehicleWorldMember>();
+        _solids.Clear();
+        _ground = null;
+        // Cleared first, so a member still holding a body gets an exception, not freed memory.
+        _world.Clear();
+        _world.Dispose();
     }
 }

@@ -48,7 +48,9 @@ public sealed class RealtimeServer : IDisposable
             DisconnectTimeout = options.DisconnectTimeoutMs,
             UpdateTime = Math.Max(1, options.UpdateIntervalMs),
         };
+#pragma warning disable RS0030 // the server's own timer thread; the game's loop never runs here
         _timers = new Thread(TimerLoop) { IsBackground = true, Name = "Tarmaris realtime timers" };
+#pragma warning restore RS0030
     }
 
     public int Port => _net.LocalPort;
@@ -80,7 +82,12 @@ public sealed class RealtimeServer : IDisposable
         _net.Stop(true);
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        // A timer loop that outlived the join still waits on the token; the collector takes it then.
+        if (!_timers.IsAlive) _stop.Dispose();
+    }
 
     private void TimerLoop()
     {

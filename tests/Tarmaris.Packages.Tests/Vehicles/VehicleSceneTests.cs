@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarmaris.Engine;
+using Tarmaris.Packages.OnFoot;
 using Tarmaris.Packages.Vehicles;
 using static Tarmaris.Packages.Tests.Vehicles.VehicleTestKit;
 
@@ -61,6 +62,56 @@ public class VehicleSceneTests
         Assert.Same(world, VehicleWorld.For(host));
         Assert.Equal(bodies - 1, world.BodyCount);
         Assert.Empty(VehicleScene.For(host).Cars);
+    }
+
+    [Fact]
+    public void Ending_the_host_gives_the_vehicle_worlds_bodies_back_and_the_host_takes_no_more_frames()
+    {
+        var host = Host();
+        var car = CodeDrivenCar(host);
+        car.ThrottleInput = 1f;
+        CharacterFactory.BuildCharacter(host.CreateObject("Walker"), Color.Blue);
+        host.CreateObject("Wall").AddComponent<SolidBox>(b => { b.Center = new Vector3(0f, 0f, 40f); b.Size = new Vector3(4f, 4f, 4f); });
+        host.Scenes.KeepAcrossLoads(car.GameObject);
+        host.Seconds(0.5f);
+        var world = VehicleWorld.For(host);
+        Assert.False(world.IsReleased);
+
+        host.Dispose();
+        Assert.True(world.IsReleased);
+        Assert.True(car.IsDestroyed);
+        Assert.Empty(host.Objects);
+        Assert.Empty(host.Log.Errors);
+        Assert.Throws<ObjectDisposedException>(() => host.Step(Frame));
+        host.Dispose();
+    }
+
+    [Fact]
+    public void A_removed_vehicle_world_is_released_and_the_car_drives_on_in_the_hosts_new_one()
+    {
+        var host = Host();
+        var car = CodeDrivenCar(host);
+        car.ThrottleInput = 1f;
+        host.Seconds(0.5f);
+        var old = VehicleWorld.For(host);
+        host.Destroy(old.GameObject);
+        host.Step(Frame);
+        Assert.True(old.IsReleased);
+        Assert.Throws<ObjectDisposedException>(() => old.AddSolidBox(Vector3.Zero, Vector3.One, Quaternion.Identity));
+
+        var z = car.Transform.Position.Z;
+        host.Seconds(1f);
+        var now = VehicleWorld.For(host);
+        Assert.NotSame(old, now);
+        Assert.False(now.IsReleased);
+        Assert.True(Math.Abs(car.Transform.Position.Z - z) > 1f, "the car should keep driving in the new world");
+        Assert.Empty(host.Log.Errors);
+
+        // Ending a world by hand removes its object too, so the host makes a fresh one when asked.
+        now.Dispose();
+        host.Step(Frame);
+        Assert.True(now.IsReleased);
+        Assert.NotSame(now, VehicleWorld.For(host));
     }
 
     [Fact]

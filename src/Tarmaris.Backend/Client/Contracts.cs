@@ -125,6 +125,26 @@ public sealed record OfferItemArgument(
     [property: JsonPropertyName("instanceID")] string InstanceID,
     [property: JsonPropertyName("price")] int Price);
 
+/// <summary>
+/// A buyer's purchase of a car another player offered: the seller, the offered instance, the car item the buyer
+/// saw and the price it agreed to. Any of them differing from the seller's registered offer refuses the trade.
+/// </summary>
+public sealed record BuyOfferedCarArgument(
+    [property: JsonPropertyName("sellerID")] string SellerID,
+    [property: JsonPropertyName("instanceID")] string InstanceID,
+    [property: JsonPropertyName("itemID")] string ItemID,
+    [property: JsonPropertyName("price")] int Price);
+
+/// <summary>Asks whether an item instance was sold, and between whom.</summary>
+public sealed record CarTradeStatusArgument([property: JsonPropertyName("instanceID")] string InstanceID);
+
+/// <summary>The answer of "CarTradeStatus": empty ids when the instance was never sold.</summary>
+public sealed record CarTradeStatus(
+    [property: JsonPropertyName("sold")] bool Sold,
+    [property: JsonPropertyName("sellerId")] string SellerId,
+    [property: JsonPropertyName("buyerId")] string BuyerId,
+    [property: JsonPropertyName("itemId")] string ItemId);
+
 /// <summary>Names the service and client agree on: cloud functions, headers, the catalog version.</summary>
 public static class BackendNames
 {
@@ -140,4 +160,6 @@ public static class BackendNames
     public const string SendMoney = "SendMoney";
     public const string RevokeItem = "RevokeItem";
     public const string OfferItem = "OfferItem";
+    public const string BuyOfferedCar = "BuyOfferedCar";
+    public const string CarTradeStatus = "CarTradeStatus";
 }

@@ -243,6 +243,8 @@ internal sealed class BackendService : IAsyncDisposable
             BackendNames.SendMoney => With<SendMoneyArgument>(request, (tx, a) => _economy.SendMoney(tx, player, a)),
             BackendNames.RevokeItem => With<RevokeItemArgument>(request, (tx, a) => _economy.RevokeItem(tx, player, a)),
             BackendNames.OfferItem => With<OfferItemArgument>(request, (tx, a) => _economy.OfferItem(tx, player, a)),
+            BackendNames.BuyOfferedCar => With<BuyOfferedCarArgument>(request, (tx, a) => _economy.BuyOfferedCar(tx, player, a)),
+            BackendNames.CarTradeStatus => With<CarTradeStatusArgument>(request, (tx, a) => Economy.TradeStatus(tx, a)),
             _ => throw new BackendException(BackendErrorCode.UnknownFunction,
                 $"There is no cloud function '{Wallet.Clip(name)}'"),
         };

@@ -210,6 +210,57 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         return Json(new { revokedInstanceId = argument.InstanceID, itemId });
     }
 
+    /// <summary>
+    /// The game's purchase of another player's car, whole or not at all: against the seller's open offer of
+    /// exactly this instance, item and price, the buyer pays, the seller is paid and the car changes hands in this
+    /// one transaction. Of several buyers racing for one car the first takes it and the others pay nothing.
+    /// </summary>
+    public JsonElement BuyOfferedCar(Tx tx, string playerId, BuyOfferedCarArgument argument)
+    {
+        if (argument.SellerID == playerId)
+            throw new BackendException(BackendErrorCode.Forbidden, "You can not buy your own car");
+        Wallet.RequirePositive(argument.Price, "The price");
+        string? itemId = tx.Scalar<string>("SELECT item_id FROM items WHERE instance_id = $1 AND player_id = $2",
+            argument.InstanceID, argument.SellerID);
+        if (itemId is null)
+            throw new BackendException(BackendErrorCode.ItemNotOwned,
+                $"The car '{Wallet.Clip(argument.InstanceID)}' is not owned by player '{Wallet.Clip(argument.SellerID)}' (any more)");
+        if (itemId != argument.ItemID)
+            throw new BackendException(BackendErrorCode.PriceMismatch,
+                $"The offered instance is a '{itemId}', not the '{Wallet.Clip(argument.ItemID)}' you meant to buy");
+        long since = Time.Unix(clock.GetUtcNow() - content.TradePaymentWindow);
+        long? price = tx.Scalar<long?>("SELECT price FROM trade_offers WHERE seller_id = $1 AND instance_id = $2 AND created_unix >= $3",
+            argument.SellerID, argument.InstanceID, since);
+        if (price is null)
+            throw new BackendException(BackendErrorCode.NoOpenOffer,
+                $"Player '{Wallet.Clip(argument.SellerID)}' has no open offer of this car");
+        if (price != argument.Price)
+            throw new BackendException(BackendErrorCode.PriceMismatch,
+                $"The seller's price is {price} gold, not the {argument.Price} you agreed to");
+        if (RequireItem(itemId).Kind == CatalogKind.Car && wallet.Owns(tx, playerId, itemId))
+            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{itemId}'");
+
+        const string gold = "CS";
+        int balance = Wallet.Debit(tx, playerId, gold, argument.Price);
+        Wallet.Credit(tx, argument.SellerID, gold, argument.Price);
+        tx.Exec("""
+            INSERT INTO payments (sender_id, receiver_id, amount, created_unix, revoked_instance, revoked_item, granted)
+            VALUES ($1, $2, $3, $4, $5, $6, 1)
+            """, playerId, argument.SellerID, argument.Price, Time.Unix(clock.GetUtcNow()), argument.InstanceID, itemId);
+        tx.Exec("DELETE FROM trade_offers WHERE instance_id = $1", argument.InstanceID);
+        tx.Exec("DELETE FROM items WHERE instance_id = $1", argument.InstanceID);
+        var bought = wallet.AddItem(tx, playerId, itemId, Now);
+        return Json(new { boughtInstanceId = argument.InstanceID, itemId, itemInstanceId = bought.ItemInstanceId, paid = argument.Price, balance });
+    }
+
+    /// <summary>Whether an instance was taken over from its seller, and by whom: peers check a buyer's word with it.</summary>
+    public static JsonElement TradeStatus(Tx tx, CarTradeStatusArgument argument)
+    {
+        var sale = tx.Query("SELECT receiver_id, sender_id, revoked_item FROM payments WHERE revoked_instance = $1 ORDER BY id LIMIT 1",
+            r => new CarTradeStatus(true, r.GetString(0), r.GetString(1), r.GetString(2)), argument.InstanceID);
+        return Json(sale.Count > 0 ? sale[0] : new CarTradeStatus(false, "", "", ""));
+    }
+
     private void RequireCatalogVersion(string? version)
     {
         if (version is not null && version != content.CatalogVersion)

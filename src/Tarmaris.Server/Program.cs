@@ -73,7 +73,7 @@ public static class Program
                 AppId = rt["AppId"] ?? "tarmaris",
                 MaxConcurrentUsers = ReadInt(rt, "MaxConcurrentUsers", 500, 1, 100_000),
                 // A peer proves itself with a live session of this backend.
-                TicketValidator = backend.TicketCheck,
+                TicketPlayer = backend.TicketPlayer,
                 Log = Console.WriteLine,
             });
         }

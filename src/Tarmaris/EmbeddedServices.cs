@@ -66,7 +66,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                     Port = settings.RealtimePort,
                     AppId = settings.RealtimeAppId,
                     // Peers prove themselves with a live backend session; a backend run by another game can not be asked here.
-                    TicketValidator = backend?.TicketCheck,
+                    TicketPlayer = backend?.TicketPlayer,
                     Log = line => log.Info("Realtime: " + line),
                 });
                 settings = settings with { RealtimeHost = realtime.Address, RealtimePort = realtime.Port };

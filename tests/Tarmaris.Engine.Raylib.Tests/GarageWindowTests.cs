@@ -98,7 +98,7 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
         var realtime = RealtimeServer.Start(new RealtimeServerOptions
         {
             Port = 0,
-            TicketValidator = _backend!.TicketCheck,
+            TicketPlayer = _backend!.TicketPlayer,
             Log = line => { if (line.Contains("Refused", StringComparison.Ordinal)) lock (refused) refused.Add(line); },
         });
         try

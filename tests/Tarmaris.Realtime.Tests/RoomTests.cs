@@ -60,6 +60,34 @@ public class RoomTests
     }
 
     [Fact]
+    public void The_backend_id_is_stamped_from_the_ticket_and_no_peer_can_claim_another_players()
+    {
+        var players = new Dictionary<string, string> { ["ticket-a"] = "PLAYER-A", ["ticket-b"] = "PLAYER-B" };
+        using var f = new ServerFixture(o => new RealtimeServerOptions { Port = 0, TicketPlayer = t => t is not null && players.TryGetValue(t, out var id) ? id : null });
+        var a = new TestClient(f.Server.Port, "a", ticket: "ticket-a");
+        var b = new TestClient(f.Server.Port, "b", ticket: "ticket-b");
+        var none = new TestClient(f.Server.Port, "none");
+        foreach (var c in new[] { a, b, none }) c.Client.ConnectUsingSettings();
+        Net.Until(() => a.Has("master") && b.Has("master") && none.Has("disconnected InvalidTicket"), a, b, none);
+
+        // b joins claiming to be a, then sets a's id again: the room, b included, only ever sees b's own.
+        a.Client.JoinOrCreateRoom("stamped", new RoomOptions { MaxPlayers = 4 });
+        Net.Until(() => a.Client.InRoom, a);
+        b.Local.CustomProperties = new PropertyTable { ["playfabID"] = "PLAYER-A", ["CarInstance"] = "car-1" };
+        b.Client.JoinRoom("stamped");
+        Net.Until(() => b.Client.InRoom && a.Has($"entered {b.Actor}"), a, b);
+        Player BAtA() => a.Client.CurrentRoom!.GetPlayer(b.Actor)!;
+        Assert.Equal(("PLAYER-B", "car-1"), (BAtA().CustomProperties.GetText("playfabID"), BAtA().CustomProperties.GetText("CarInstance")));
+        Assert.Equal("PLAYER-B", b.Local.CustomProperties.GetText("playfabID"));
+
+        b.Client.SetLocalPlayerProperties(new PropertyTable { ["playfabID"] = "PLAYER-A", ["CarInstance"] = "car-2" });
+        Net.Until(() => BAtA().CustomProperties.GetText("CarInstance") == "car-2" && b.Events.Count(e => e.StartsWith($"props {b.Actor}", StringComparison.Ordinal)) > 0, a, b);
+        Assert.Equal("PLAYER-B", BAtA().CustomProperties.GetText("playfabID"));
+        Assert.Equal("PLAYER-B", b.Local.CustomProperties.GetText("playfabID"));
+        Assert.Equal("PLAYER-A", a.Local.CustomProperties.GetText("playfabID"));
+    }
+
+    [Fact]
     public void Create_join_and_join_random_follow_capacity_and_open_rules()
     {
         using var f = new ServerFixture();

@@ -129,6 +129,12 @@ public sealed class BackendHandle : IAsyncDisposable
     /// </summary>
     public Func<string?, bool>? TicketCheck => _service is { } service ? ticket => service.PlayerOfTicket(ticket) is not null : null;
 
+    /// <summary>
+    /// The player id of a live session's ticket, null for any other: the realtime server stamps it on its peers, so
+    /// none can pass for another player. Joined: null, since the service runs elsewhere.
+    /// </summary>
+    public Func<string?, string?>? TicketPlayer => _service is { } service ? service.PlayerOfTicket : null;
+
     /// <summary>Stops the service this process started; requests in flight finish first. Joined: does nothing.</summary>
     public async Task StopAsync()
     {

@@ -590,7 +590,9 @@ public sealed class RealtimeClient
         {
             if (info.ActorNumber == m.LocalActor)
             {
-                // The local record stays the same object, its table too: the join carried it.
+                // The local record stays the same object, its table too: the join carried it. What the room
+                // corrected in it (the backend id the server stamps) is taken over.
+                LocalPlayer.CustomProperties.Merge(info.Properties);
                 LocalPlayer.ActorNumber = info.ActorNumber;
                 LocalPlayer.IsInactive = false;
                 room.PlayersByActor[info.ActorNumber] = LocalPlayer;

@@ -124,7 +124,7 @@ public sealed class RealtimeServer : IDisposable
             Reject(request, DisconnectCause.InvalidRequest);
             return;
         }
-        var cause = _core.Check(req);
+        var cause = _core.Check(req, out var backendId);
         if (cause != DisconnectCause.None)
         {
             _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {cause}.");
@@ -132,7 +132,7 @@ public sealed class RealtimeServer : IDisposable
             return;
         }
         var peer = request.Accept();
-        peer.Tag = _core.Connect(new PeerLink(this, peer), req);
+        peer.Tag = _core.Connect(new PeerLink(this, peer), req, backendId);
         _net.TriggerUpdate();
     }
 

@@ -29,6 +29,16 @@ public sealed class RealtimeServerOptions
     /// </summary>
     public Func<string?, bool>? TicketValidator { get; init; }
 
+    /// <summary>
+    /// The backend player id of the session ticket a client connects with; null refuses the connection. When
+    /// set, the server stamps that id into the player's <see cref="IdentityProperty"/>, whatever the client
+    /// puts there, so no peer can pass for another player. Runs on the server's thread.
+    /// </summary>
+    public Func<string?, string?>? TicketPlayer { get; init; }
+
+    /// <summary>The player property that carries the backend player id stamped from the connection's ticket.</summary>
+    public string IdentityProperty { get; init; } = "playfabID";
+
     /// <summary>Template names clients may instantiate; null lets any well-formed name through.</summary>
     public IReadOnlyCollection<string>? AllowedTemplates { get; init; }
 

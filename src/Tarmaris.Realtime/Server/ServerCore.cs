@@ -22,6 +22,8 @@ internal sealed class Connection
     public int Id { get; }
     public IClientLink Link { get; }
     public string Nickname { get; set; }
+    /// <summary>The backend player id proven by the connection's ticket; null when the server checks none.</summary>
+    public string? BackendId { get; init; }
     public bool InLobby { get; set; }
     public ServerRoom? Room { get; set; }
     public RoomMember? Member { get; set; }
@@ -82,8 +84,12 @@ internal sealed class ServerCore
     // --- connections ---------------------------------------------------------------------------
 
     /// <summary>Decides on a connect request; <see cref="DisconnectCause.None"/> lets it in.</summary>
-    public DisconnectCause Check(ConnectRequest req)
+    public DisconnectCause Check(ConnectRequest req) => Check(req, out _);
+
+    /// <summary>Decides on a connect request and names the backend player its ticket belongs to.</summary>
+    public DisconnectCause Check(ConnectRequest req, out string? backendId)
     {
+        backendId = null;
         if (!string.Equals(req.AppId, _o.AppId, StringComparison.Ordinal)) return DisconnectCause.InvalidAppId;
         if (_o.AppVersion is { } v && !string.Equals(v, req.AppVersion, StringComparison.Ordinal)) return DisconnectCause.VersionMismatch;
         if (_connections.Count >= _o.MaxConcurrentUsers) return DisconnectCause.MaxConcurrentUsers;
@@ -94,12 +100,18 @@ internal sealed class ServerCore
             catch (Exception ex) { Log($"Ticket check failed: {ex.GetType().Name}"); ok = false; }
             if (!ok) return DisconnectCause.InvalidTicket;
         }
+        if (_o.TicketPlayer is { } identify)
+        {
+            try { backendId = identify(req.Ticket); }
+            catch (Exception ex) { Log($"Ticket check failed: {ex.GetType().Name}"); backendId = null; }
+            if (string.IsNullOrEmpty(backendId)) return DisconnectCause.InvalidTicket;
+        }
         return DisconnectCause.None;
     }
 
-    public Connection Connect(IClientLink link, ConnectRequest req)
+    public Connection Connect(IClientLink link, ConnectRequest req, string? backendId = null)
     {
-        var c = new Connection(++_nextConnectionId, link, CleanNickname(req.Nickname));
+        var c = new Connection(++_nextConnectionId, link, CleanNickname(req.Nickname)) { BackendId = backendId };
         _connections.Add(c);
         Send(c, new WelcomeMsg(_connections.Count, _rooms.Count));
         return c;
@@ -273,14 +285,15 @@ internal sealed class ServerCore
 
     private void Enter(Connection c, ServerRoom room, PropertyTable props, bool created)
     {
-        if (props.EncodedSize() > Limits.MaxPropertyBytes)
+        var full = c.BackendId is not null && !props.ContainsKey(_o.IdentityProperty) && props.Count >= Limits.MaxProperties;
+        if (full || props.EncodedSize() > Limits.MaxPropertyBytes)
         {
             if (created) _rooms.Remove(room.Name);
             Send(c, new OperationFailedMsg(created ? Operation.CreateRoom : Operation.JoinRoom, ErrorCode.InvalidRequest, "The player's properties are too large."));
             return;
         }
         c.InLobby = false;
-        var member = new RoomMember { Actor = room.NextActor++, Nickname = c.Nickname, Properties = props, Connection = c };
+        var member = new RoomMember { Actor = room.NextActor++, Nickname = c.Nickname, Properties = Stamped(c, props), Connection = c };
         foreach (var other in room.Active) Send(other.Connection!, new PlayerEnteredMsg(member.ToInfo()));
         room.Members.Add(member.Actor, member);
         room.SeatsChanged();
@@ -365,9 +378,22 @@ internal sealed class ServerCore
         return false;
     }
 
+    /// <summary>
+    /// A player's properties as the room keeps them: the backend id is the one the connection's ticket proved,
+    /// never one the client claims; the corrected value goes back to the sender with everyone else's copy.
+    /// </summary>
+    private PropertyTable Stamped(Connection c, PropertyTable props)
+    {
+        if (c.BackendId is not { } id || Equals(props[_o.IdentityProperty], id)) return props;
+        var stamped = props.Clone();
+        stamped[_o.IdentityProperty] = id;
+        return stamped;
+    }
+
     private void SetProperties(Connection c, PropertyTable changes)
     {
         if (!InRoom(c, "properties", out var room, out var member)) return;
+        if (c.BackendId is not null && changes.ContainsKey(_o.IdentityProperty)) changes = Stamped(c, changes);
         var merged = member.Properties.Clone();
         merged.Merge(changes);
         if (merged.Count > Limits.MaxProperties || merged.EncodedSize() > Limits.MaxPropertyBytes)

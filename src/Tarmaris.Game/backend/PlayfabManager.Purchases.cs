@@ -94,21 +94,59 @@ public sealed partial class PlayfabManager
     }
 
     /// <summary>
-    /// Buys another player's car. "SendMoney" pays the seller out of the buyer's gold; only once it went
-    /// through is the seller's car revoked, and only once that went through is the buyer's car granted, so a
-    /// failed step can neither mint gold nor duplicate a car.
+    /// Buys another player's car in one backend step ("BuyOfferedCar"): against the seller's registered offer of
+    /// this instance, item and price, the buyer pays, the seller is paid and the car changes hands together, or
+    /// nothing happens at all. <paramref name="onBought"/> runs once the backend confirms, <paramref name="onRefused"/>
+    /// when it refuses or cannot be reached; the refusal is also shown in the error panel.
     /// </summary>
-    public void BuyCar(int amount, string sellerID, string buyerID, string instanceID, string itemID)
+    public void BuyCar(int amount, string sellerID, string buyerID, string instanceID, string itemID,
+        Action? onBought = null, Action<BackendError>? onRefused = null)
     {
-        Cloud(BackendNames.SendMoney, new SendMoneyArgument(buyerID, sellerID, amount), paid =>
+        if (!TryClient(out var client))
         {
-            LogResult(paid);
-            Cloud(BackendNames.RevokeItem, new RevokeItemArgument(sellerID, instanceID), revoked =>
+            onRefused?.Invoke(new BackendError(BackendNames.BuyOfferedCar, BackendErrorCode.ServiceUnavailable, "The backend client is not running"));
+            return;
+        }
+        client.ExecuteCloudFunction(BackendNames.BuyOfferedCar, new BuyOfferedCarArgument(sellerID, instanceID, itemID, amount),
+            Answer<CloudFunctionResult>(BackendNames.BuyOfferedCar, result =>
             {
-                OnRevokeSuccess(revoked);
-                Cloud(BackendNames.GrantItem, new GrantItemArgument(itemID), OnExecuteSuccess);
-            });
-        });
+                OnRevokeSuccess(result);
+                GetVirtualCurrencies();
+                GetCars();
+                onBought?.Invoke();
+            }),
+            Failure(BackendNames.BuyOfferedCar, error =>
+            {
+                OnError(error);
+                onRefused?.Invoke(error);
+            }));
+    }
+
+    /// <summary>
+    /// Asks the backend whether an item instance was sold and to whom; a peer checks a buyer's word with it
+    /// before it lets a car or a sale slot go. A failed question answers "not sold".
+    /// </summary>
+    public void CarTradeStatus(string instanceID, Action<CarTradeStatus> answer)
+    {
+        var unknown = new CarTradeStatus(false, "", "", "");
+        if (string.IsNullOrEmpty(instanceID) || !TryClient(out var client))
+        {
+            answer(unknown);
+            return;
+        }
+        client.ExecuteCloudFunction(BackendNames.CarTradeStatus, new CarTradeStatusArgument(instanceID),
+            Answer<CloudFunctionResult>(BackendNames.CarTradeStatus, result =>
+            {
+                CarTradeStatus? status = null;
+                try { status = result.FunctionResult.Deserialize<CarTradeStatus>(); }
+                catch (JsonException) { LogWarning("CarTradeStatus: the answer is not a trade status"); }
+                answer(status ?? unknown);
+            }),
+            Failure(BackendNames.CarTradeStatus, error =>
+            {
+                LogWarning(error.Report);
+                answer(unknown);
+            }));
     }
 
     private void Cloud(string function, object argument, Action<CloudFunctionResult> onSuccess)

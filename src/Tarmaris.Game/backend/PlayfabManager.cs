@@ -107,8 +107,22 @@ public sealed partial class PlayfabManager : Component
     /// <summary>The social promo's button; disabled once pressed.</summary>
     public Button? menuInstaPromoButton;
 
-    /// <summary>Item-instance id of the car selected to drive; written by the showroom.</summary>
-    public string? PFinstanceID;
+    private string? _selectedInstance;
+
+    /// <summary>
+    /// Item-instance id of the car selected to drive; written by the showroom. A change is published at once as
+    /// "CarInstance", so the room always knows the car the player would offer.
+    /// </summary>
+    public string? PFinstanceID
+    {
+        get => _selectedInstance;
+        set
+        {
+            if (_selectedInstance == value) return;
+            _selectedInstance = value;
+            SetCarInstance();
+        }
+    }
 
     /// <summary>The backend player id of the last login.</summary>
     public string? ID;
@@ -142,6 +156,8 @@ public sealed partial class PlayfabManager : Component
     protected override void Awake()
     {
         _log = Log;
+        // The selection is plain data of the client registered before: it outlives the menu into the city.
+        if (instance is { } before && before != this && before.Host == Host) _selectedInstance ??= before.PFinstanceID;
         instance = this;
         // The guarded reward preferences report through the live backend client, like the balances.
         PreferenceGuard.Attach(Host, this, OnTamperDetected);
@@ -268,13 +284,17 @@ public sealed partial class PlayfabManager : Component
         realtime.LocalPlayer.CustomProperties = IDS;
         // The next connection proves this player to the room service with the session's ticket.
         realtime.AuthTicket = backend?.SessionTicket;
+        // The new table must carry the selected car too; in a room it goes to every member now.
+        SetCarInstance();
     }
 
     /// <summary>Publishes the selected car's instance id as the local player's "CarInstance".</summary>
     public void SetCarInstance()
     {
         photonInstanceID[CarInstanceProperty] = PFinstanceID;
-        realtime?.LocalPlayer.SetCustomProperties(photonInstanceID);
+        if (realtime is null) return;
+        // Merged locally and, while in a room, sent: the next join carries it otherwise.
+        realtime.LocalPlayer.SetCustomProperties(photonInstanceID);
     }
 
     // ---- failures ----

@@ -64,29 +64,35 @@ public sealed class CarSale : Component
     /// <summary>Shows the sell panel.</summary>
     public void SellingButton() => TradeRules.Show(sellingUI, true);
 
-    /// <summary>Offers this car, when it is the local player's, at the price typed in the sell panel.</summary>
+    /// <summary>
+    /// Offers this car, when it is the local player's, at the price typed in the sell panel. Nothing of the
+    /// seller's state changes before the backend holds the offer: a refused offer (say, of a car that is not the
+    /// player's on the backend) shows the backend's reason and leaves the seller in its car, the car its own.
+    /// </summary>
     public void SellingLogic()
     {
         if (View is not { AmOwner: true } view || isFree) return;
-        instanceID = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
-        sellerID = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
         // A text that is no price keeps the panel open for another try.
         if (!TradeRules.TryParseCarPrice(priceField?.Text, out var offered)) return;
-        price = offered;
-        carSetForSale = true;
-        TradeRules.Show(sellingButton, false);
-        TradeRules.Show(sellingUI, false);
+        if (TradeRules.BackendOf(this) is not { } backend) return;
+        var instance = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
+        var seller = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
         // The backend hands the car over only against this offer, so nobody takes it without the seller's price;
         // the room hears of the offer once the backend holds it, so a buyer's press can never come first.
-        void Announce()
+        backend.OfferItem(instance, offered, () =>
         {
-            if (Exists(this)) view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
-        }
-        if (TradeRules.BackendOf(this) is { } backend) backend.OfferItem(instanceID, price, Announce);
-        else Announce();
-        Prefs.SetInt(SavedCarKey, 0);
-        if (OwnFlag is { } flag) flag.isMyCar = false;
-        TradingSeams.GetOutVehicle(Host);
+            if (!Exists(this)) return;
+            instanceID = instance;
+            sellerID = seller;
+            price = offered;
+            carSetForSale = true;
+            TradeRules.Show(sellingButton, false);
+            TradeRules.Show(sellingUI, false);
+            view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
+            Prefs.SetInt(SavedCarKey, 0);
+            if (OwnFlag is { } flag) flag.isMyCar = false;
+            TradingSeams.GetOutVehicle(Host);
+        });
     }
 
     /// <summary>
@@ -113,7 +119,7 @@ public sealed class CarSale : Component
     public void DestroyCarMenu() => this.Realtime().Destroy(GameObject);
 
     [RemoteCall]
-    public void DestoryCar(int viewID, RemoteCallInfo info) => TradeRules.RemoveCar(this, viewID, info, TradeRules.IsOfferedCar);
+    public void DestoryCar(int viewID, RemoteCallInfo info) => TradeRules.RemoveCar(this, viewID, info, TradeRules.OfferedInstance);
 
     /// <summary>The HUD's sell action: opens the sell panel of the car the player drives; nothing without one.</summary>
     public static void SellCarButtonUI(GameHost host)

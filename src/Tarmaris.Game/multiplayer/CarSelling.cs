@@ -45,7 +45,10 @@ public sealed class CarSelling : Component
 
     public void SellingButton() => TradeRules.Show(sellingUI, true);
 
-    /// <summary>Offers the car parked in the slot, when it is the local player's own car.</summary>
+    /// <summary>
+    /// Offers the car parked in the slot, when it is the local player's own car. Nothing of the seller's state
+    /// changes before the backend holds the offer: a refused offer leaves the seller in its car, the car its own.
+    /// </summary>
     public void SellingLogic()
     {
         // Only the parked car's owner may offer it: anyone else would sell a car that is not theirs.
@@ -57,32 +60,38 @@ public sealed class CarSelling : Component
         }
         // A text that is no price offers nothing and leaves the slot as it was.
         if (!TradeRules.TryParseSlotPrice(priceField?.Text, out var offered)) return;
-        carSetForSale = true;
-        TradeRules.Show(sellingButton, false);
-        price = offered;
-        carName = flag.carNameOriginal;
-        instanceID = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
-        sellerID = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
-        TradeRules.Show(sellingUI, false);
+        if (TradeRules.BackendOf(this) is not { } backend) return;
+        var instance = TradeRules.LocalProperty(this, TradeRules.CarInstanceProperty) ?? "";
+        var seller = TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) ?? "";
+        var item = flag.carNameOriginal;
         // The backend hands the car over only against this offer, so nobody takes it without the seller's price;
         // the room hears of the offer once the backend holds it, so a buyer's press can never come first.
-        void Announce()
+        backend.OfferItem(instance, offered, () =>
         {
-            if (Exists(this)) view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
-        }
-        if (TradeRules.BackendOf(this) is { } backend) backend.OfferItem(instanceID, price, Announce);
-        else Announce();
-        TradingSeams.GetOutVehicle(Host);
-        flag.isMyCar = false;
+            if (!Exists(this) || !Component.Exists(parked) || PV_carForSale != parked) return;
+            carSetForSale = true;
+            price = offered;
+            carName = item;
+            instanceID = instance;
+            sellerID = seller;
+            TradeRules.Show(sellingButton, false);
+            TradeRules.Show(sellingUI, false);
+            view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
+            TradingSeams.GetOutVehicle(Host);
+            flag.isMyCar = false;
+        });
     }
 
-    /// <summary>Buys the slot's offer through the backend, then removes the car and clears the slot 2 s later.</summary>
+    /// <summary>
+    /// Buys the slot's offer in one backend step; only once the backend confirms does the car leave the room,
+    /// and the slot clears itself 2 s later. A refusal is shown to the buyer and moves nothing.
+    /// </summary>
     public void BuyingLogic()
     {
         if (!carSetForSale || _purchaseSent || View is not { } view) return;
         if (TradeRules.BackendOf(this) is not { } manager) return;
         buyerID = manager.ID ?? "";
-        // The backend refuses a payment the buyer can not make; checked here too, so the car is not removed for nothing.
+        // The backend refuses a payment the buyer can not make; checked here too, so the player hears it at once.
         if (price <= 0 || price > manager.goldAmount || instanceID.Length == 0 || buyerID.Length == 0 || buyerID == sellerID)
         {
             BackendSeams.QueueBanner(Log, TradeRules.NotEnoughMoney);
@@ -90,22 +99,83 @@ public sealed class CarSelling : Component
         }
         _purchaseSent = true;
         TradeRules.Show(buyingButton, false);
-        manager.BuyCar(price, sellerID, buyerID, instanceID, carName);
-        view.Rpc("DestoryCar", RpcTarget.AllBuffered, carForSale);
-        Invoke(nameof(ResetSlotCall), ResetDelay);
+        var car = carForSale;
+        var bought = instanceID;
+        manager.BuyCar(price, sellerID, buyerID, instanceID, carName, onBought: () =>
+        {
+            if (!Exists(this)) return;
+            view.Rpc("DestoryCar", RpcTarget.AllBuffered, car);
+            Invoke(nameof(ResetSlotCall), ResetDelay);
+        }, onRefused: _ =>
+        {
+            // Nothing moved: the slot stays as it is, and a fresh press may try again.
+            if (Exists(this) && instanceID == bought) _purchaseSent = false;
+        });
     }
 
     public void ResetSlotCall() => View?.Rpc("ResetSlotRPC", RpcTarget.AllBuffered);
 
-    [RemoteCall]
-    public void SlotCheckRPC(bool PNslotOccupied)
+    // ---- receiving: every call is checked against what this client sees and what the backend records ----
+
+    /// <summary>How far around the slot a car still counts as parked in it, for copies that lag behind.</summary>
+    public const float ReachMargin = 4f;
+
+    // While the backend is asked about a sale, later calls wait, so the slot replays its history in order.
+    private readonly Queue<Action> _held = new();
+    private bool _asking;
+
+    private void InOrder(Action handle)
     {
-        slotOccupied = PNslotOccupied;
-        Log.Info("Slot Check Successful");
+        if (_asking) _held.Enqueue(handle);
+        else handle();
     }
 
+    /// <summary>Asks the backend whether the slot's car went to <paramref name="buyer"/>, then lets the held calls run.</summary>
+    private void AskSold(string instance, string? buyer, Action<bool> then)
+    {
+        if (TradeRules.BackendOf(this) is not { } manager || string.IsNullOrEmpty(buyer) || instance.Length == 0)
+        {
+            then(false);
+            return;
+        }
+        _asking = true;
+        manager.CarTradeStatus(instance, status =>
+        {
+            _asking = false;
+            if (!Exists(this)) return;
+            then(status.Sold && status.BuyerId == buyer);
+            while (!_asking && _held.TryDequeue(out var next)) next();
+        });
+    }
+
+    /// <summary>Whether this client sees a car standing in the slot (with a margin for copies still gliding in).</summary>
+    public bool CarInReach()
+    {
+        if (GetComponent<BoxCollider>() is not { } trigger) return false;
+        var b = trigger.WorldBounds;
+        var margin = new System.Numerics.Vector3(ReachMargin);
+        return Host.Physics.OverlapBox(new Bounds(b.Min - margin, b.Max + margin))
+            .Any(c => c is BoxCollider && c.GameObject.CompareTag(CarTag) && !c.GameObject.IsPendingDestroy && NetworkView.Get(c) is { ViewId: > 0 });
+    }
+
+    /// <summary>
+    /// Occupancy as another client saw it. Taken only when this client sees the same: a car in reach for
+    /// "occupied", none (and no offer standing) for "free", so nobody can block the slot or empty it by a call.
+    /// </summary>
     [RemoteCall]
-    public void SellingCarPhoton(string PNsellerID, bool PNsetForSale, string PNcarName, int PNprice, string PNinstanceID, RemoteCallInfo info)
+    public void SlotCheckRPC(bool PNslotOccupied, RemoteCallInfo info) => InOrder(() =>
+    {
+        if (PNslotOccupied != CarInReach() || (!PNslotOccupied && carSetForSale))
+        {
+            Log.Warning($"Slot check ({PNslotOccupied}) from player {info.SenderActor} ignored: this client sees the slot otherwise.");
+            return;
+        }
+        slotOccupied = PNslotOccupied;
+        Log.Info("Slot Check Successful");
+    });
+
+    [RemoteCall]
+    public void SellingCarPhoton(string PNsellerID, bool PNsetForSale, string PNcarName, int PNprice, string PNinstanceID, RemoteCallInfo info) => InOrder(() =>
     {
         // The seller must be the sender, under its own backend id, and, where this client saw the car park, its owner.
         var parked = Component.Exists(PV_carForSale) ? PV_carForSale : null;
@@ -120,14 +190,40 @@ public sealed class CarSelling : Component
         instanceID = PNinstanceID;
         price = PNprice;
         Log.Info("RPC Successful");
-    }
+    });
 
+    /// <summary>
+    /// The buyer's removal of the slot's car. The client that may remove it (the seller's, or the master's once the
+    /// seller left) does so only for the car it saw parked, once the backend shows the sender bought it.
+    /// </summary>
     [RemoteCall]
-    public void DestoryCar(int viewID, RemoteCallInfo info) =>
-        TradeRules.RemoveCar(this, viewID, info, car => carSetForSale && (car.ViewId == carForSale || TradeRules.IsOfferedCar(car)));
+    public void DestoryCar(int viewID, RemoteCallInfo info) => InOrder(() =>
+    {
+        var instance = instanceID;
+        TradeRules.RemoveCar(this, viewID, info, car => carSetForSale && car.ViewId == carForSale ? instance : null);
+    });
 
+    /// <summary>
+    /// Clears the slot after a purchase: only once the backend shows the sender bought the slot's car, so a
+    /// stranger's reset can not wipe a live offer (nor the seller's, which would leave a paid car behind).
+    /// </summary>
     [RemoteCall]
-    public void ResetSlotRPC()
+    public void ResetSlotRPC(RemoteCallInfo info) => InOrder(() =>
+    {
+        var sender = TradeRules.PropertyOf(info.Sender, TradeRules.PlayerIdProperty);
+        var instance = instanceID;
+        AskSold(instance, sender, sold =>
+        {
+            if (sold && instanceID == instance)
+            {
+                ClearSlot();
+                Log.Info("The slot is free again.");
+            }
+            else Log.Warning($"Slot reset from player {info.SenderActor} ignored: it is neither the seller nor the buyer of the slot's car.");
+        });
+    });
+
+    private void ClearSlot()
     {
         carForSale = 0;
         PV_carForSale = null;

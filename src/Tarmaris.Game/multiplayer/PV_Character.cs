@@ -77,7 +77,7 @@ public sealed class PV_Character : Component
     }
 
     [RemoteCall]
-    public void DestoryCar(int viewID, RemoteCallInfo info) => TradeRules.RemoveCar(this, viewID, info, TradeRules.IsOfferedCar);
+    public void DestoryCar(int viewID, RemoteCallInfo info) => TradeRules.RemoveCar(this, viewID, info, TradeRules.OfferedInstance);
 
     /// <summary>Buys the car this character stands at, when it is the local player's character.</summary>
     public void BuyingLogic()
@@ -95,11 +95,15 @@ public sealed class PV_Character : Component
             return;
         }
         TradeRules.Show(buyingButton, false);
-        manager.BuyCar(sale.price, sale.sellerID, buyerID, sale.instanceID, sale.carName);
-        View!.Rpc("DestoryCar", RpcTarget.AllBuffered, carView.ViewId);
         if (buyingButton?.GetComponent<CarSoldBool>() is { } sold) sold.isSold = true;
         // One press buys once: the next purchase needs a fresh touch of an offered car.
         carSaleRef = null;
+        var carId = carView.ViewId;
+        // Gold and car move in one backend step; the car leaves the room only once the backend confirmed it.
+        manager.BuyCar(sale.price, sale.sellerID, buyerID, sale.instanceID, sale.carName, onBought: () =>
+        {
+            if (Exists(this) && View is { } view) view.Rpc("DestoryCar", RpcTarget.AllBuffered, carId);
+        });
     }
 
     protected override void OnTriggerEnter(Collider other)

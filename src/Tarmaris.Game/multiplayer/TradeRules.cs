@@ -60,11 +60,12 @@ public static class TradeRules
     }
 
     /// <summary>
-    /// The "DestoryCar" receiver: asks the room to remove the car. The room lets only the owner (or the master
-    /// once the owner left) remove it; on top of that the owner's client removes its car for another player only
-    /// while the car is up for sale, so no one can wipe a car out by sending the call.
+    /// The "DestoryCar" receiver: asks the room to remove the car. A player removes its own car at once. Another
+    /// player's call counts only for a car on sale, only on the client that may remove it (the owner's, or the
+    /// master's once the owner left), and only once the backend shows the sender bought the offered instance:
+    /// nobody wipes a car out by sending the call, and a bought car leaves the room for everybody.
     /// </summary>
-    public static void RemoveCar(Component receiver, int viewID, RemoteCallInfo info, Func<NetworkView, bool> isOffered)
+    public static void RemoveCar(Component receiver, int viewID, RemoteCallInfo info, Func<NetworkView, string?> offeredInstance)
     {
         var session = receiver.Realtime();
         if (session.Find(viewID) is not { } car)
@@ -72,17 +73,31 @@ public static class TradeRules
             receiver.Log.Info($"DestoryCar: there is no car with view {viewID} here.");
             return;
         }
-        if (info.SenderActor != car.OwnerActorNr && !isOffered(car))
+        if (info.SenderActor == car.OwnerActorNr)
+        {
+            session.Destroy(viewID);
+            return;
+        }
+        if (!car.IsMine) return;
+        var buyer = PropertyOf(info.Sender, PlayerIdProperty);
+        if (offeredInstance(car) is not { Length: > 0 } instance || string.IsNullOrEmpty(buyer) || BackendOf(receiver) is not { } backend)
         {
             receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the car is not theirs and not for sale.");
             return;
         }
-        session.Destroy(viewID);
+        backend.CarTradeStatus(instance, status =>
+        {
+            if (status.Sold && status.BuyerId == buyer)
+            {
+                if (session.Find(viewID) is not null) session.Destroy(viewID);
+            }
+            else receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the backend shows no sale of the car to them.");
+        });
     }
 
-    /// <summary>Whether the car's own sale component holds an offer on this client.</summary>
-    public static bool IsOfferedCar(NetworkView car) =>
-        car.GameObject.GetComponentInChildren<CarSale>(includeInactive: true) is { carSetForSale: true };
+    /// <summary>The instance a car's own sale component offers on this client; none when it is not offered.</summary>
+    public static string? OfferedInstance(NetworkView car) =>
+        car.GameObject.GetComponentInChildren<CarSale>(includeInactive: true) is { carSetForSale: true } sale ? sale.instanceID : null;
 
     /// <summary>
     /// The registered backend client when it belongs to this game, else this game's own (two games in one

@@ -136,12 +136,15 @@ public class DeviceLoginTests : BackendTest
         Assert.Equal("instance-7", table[PlayfabManager.CarInstanceProperty]);
         Assert.Equal(m.ID, table[PlayfabManager.PlayerIdProperty]);
 
-        // A new scene's client starts a fresh table: "playfabID" alone until the car is published again.
+        // A new scene's client starts a fresh table, and the selected car goes on into it: a seller in the city
+        // offers the car it chose in the garage.
         m = rig.Load(GameScenes.City);
         rig.LoggedIn();
         table = rig.Realtime.LocalPlayer.CustomProperties;
         Assert.Same(m.IDS, table);
-        Assert.Equal(new[] { PlayfabManager.PlayerIdProperty }, table.Keys);
+        Assert.Equal("instance-7", m.PFinstanceID);
+        Assert.Equal(new[] { PlayfabManager.CarInstanceProperty, PlayfabManager.PlayerIdProperty }, table.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("instance-7", table[PlayfabManager.CarInstanceProperty]);
     }
 
     [Fact]

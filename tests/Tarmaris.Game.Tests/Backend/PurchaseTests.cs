@@ -34,11 +34,13 @@ public class PurchaseTests : BackendTest
         var send = JsonSerializer.Serialize(new SendMoneyArgument("a", "b", 5));
         var revoke = JsonSerializer.Serialize(new RevokeItemArgument("s", "i"));
         var offer = JsonSerializer.Serialize(new OfferItemArgument("i", 3000));
+        var trade = JsonSerializer.Serialize(new BuyOfferedCarArgument("s", "i", "Agera", 3000));
         Assert.Equal("""{"amountTotal":2000,"currencyToGive":"CS"}""", grant);
         Assert.Equal("""{"ItemIds":"Agera"}""", item);
         Assert.Equal("""{"SenderID":"a","ReceiverID":"b","Amount":5}""", send);
         Assert.Equal("""{"sellerID":"s","instanceID":"i"}""", revoke);
         Assert.Equal("""{"instanceID":"i","price":3000}""", offer);
+        Assert.Equal("""{"sellerID":"s","instanceID":"i","itemID":"Agera","price":3000}""", trade);
     }
 
     [Fact]
@@ -85,7 +87,7 @@ public class PurchaseTests : BackendTest
         ServiceFixture.Call<InventoryResult>(client.GetUserInventory);
 
     [Fact]
-    public async Task Buying_another_players_car_pays_the_seller_then_moves_the_car_with_one_banner()
+    public async Task Buying_another_players_car_pays_the_seller_and_moves_the_car_in_one_step_with_one_banner()
     {
         var seller = await SellerWithCarAsync();
         using var rig = new AccountRig(Service).LoggedIn();
@@ -103,63 +105,56 @@ public class PurchaseTests : BackendTest
         Assert.False(rig.ErrorShown);
     }
 
-    [Fact]
-    public async Task A_car_purchase_the_buyer_cannot_pay_stops_at_the_payment_and_moves_nothing()
+    public enum Refusal { TooPoor, NotAnInstance, NeverOffered, OfferedAtAnotherPrice, SoldAlready }
+
+    /// <summary>Every refused purchase is one backend step that changes nothing: nobody pays, nothing moves.</summary>
+    [Theory]
+    [InlineData(Refusal.TooPoor)]
+    [InlineData(Refusal.NotAnInstance)]
+    [InlineData(Refusal.NeverOffered)]
+    [InlineData(Refusal.OfferedAtAnotherPrice)]
+    [InlineData(Refusal.SoldAlready)]
+    public async Task A_refused_car_purchase_charges_nobody_and_moves_nothing(Refusal why)
     {
-        var seller = await SellerWithCarAsync();
+        var seller = await SellerWithCarAsync(why switch
+        {
+            Refusal.NeverOffered => null,
+            Refusal.OfferedAtAnotherPrice => 4000,
+            Refusal.TooPoor => 999_999,
+            _ => 3000,
+        });
+        int price = why == Refusal.TooPoor ? 999_999 : 3000;
         using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
+        var sellerGold = 5000;
+        if (why == Refusal.SoldAlready)
+        {
+            using var first = new AccountRig(Service).LoggedIn();
+            first.Manager.BuyCar(3000, seller.Id, first.Manager.ID!, seller.Instance, "Brava_Sedan");
+            first.Settle();
+            sellerGold += 3000;
+            _banners.Clear();
+        }
+        var bought = false;
+        BackendError? refused = null;
 
-        m.BuyCar(999_999, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
+        m.BuyCar(price, seller.Id, m.ID!, why == Refusal.NotAnInstance ? "not-an-instance" : seller.Instance, "Brava_Sedan",
+            () => bought = true, e => refused = e);
         rig.Settle();
 
-        Assert.StartsWith("ExecuteCloudFunction SendMoney failed:", rig.ErrorText);
+        Assert.StartsWith("ExecuteCloudFunction BuyOfferedCar failed:", rig.ErrorText);
+        Assert.False(bought);
+        Assert.NotNull(refused);
         Assert.Equal(1, rig.Http.Count(BackendRoutes.CloudFunction));
         Assert.Empty(_banners);
         var kept = await InventoryOf(seller.Client);
-        Assert.Single(kept.Inventory);
-        Assert.Equal(5000, kept.VirtualCurrency["CS"]);
+        Assert.Equal(why == Refusal.SoldAlready ? 0 : 1, kept.Inventory.Count);
+        Assert.Equal(sellerGold, kept.VirtualCurrency["CS"]);
         m.GetCars();
+        m.GetVirtualCurrencies();
         rig.Settle();
         Assert.Empty(m.ownedCars);
         Assert.Equal(5000, m.goldAmount);
-    }
-
-    [Fact]
-    public async Task A_car_that_is_no_longer_the_sellers_keeps_the_buyer_paid_but_grants_nothing()
-    {
-        var seller = await SellerWithCarAsync();
-        using var rig = new AccountRig(Service).LoggedIn();
-        var m = rig.Manager;
-
-        m.BuyCar(1000, seller.Id, m.ID!, "not-an-instance", "Brava_Sedan");
-        rig.Settle();
-
-        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", rig.ErrorText);
-        Assert.Equal(2, rig.Http.Count(BackendRoutes.CloudFunction));
-        Assert.Empty(_banners);
-        Assert.Single((await InventoryOf(seller.Client)).Inventory);
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData(4000)]
-    public async Task A_car_its_seller_never_offered_at_the_paid_price_stays_the_sellers(int? offeredAt)
-    {
-        var seller = await SellerWithCarAsync(offeredAt);
-        using var rig = new AccountRig(Service).LoggedIn();
-        var m = rig.Manager;
-
-        // The instance id is public in rooms: paying the seller is not enough without the seller's own offer.
-        m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
-        rig.Settle();
-
-        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", rig.ErrorText);
-        Assert.Empty(_banners);
-        Assert.Equal("Brava_Sedan", Assert.Single((await InventoryOf(seller.Client)).Inventory).ItemId);
-        m.GetCars();
-        rig.Settle();
-        Assert.DoesNotContain(m.ownedCars, i => i.ItemId == "Brava_Sedan");
     }
 
     [Fact]

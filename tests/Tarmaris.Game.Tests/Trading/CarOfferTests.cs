@@ -17,6 +17,8 @@ public class CarOfferTests : TradingTest
         if (!seller.Canvas.SellButton.GetComponent<Button>()!.Click()) car.GetComponent<CarSale>()!.SellingButton();
         seller.Canvas.PriceField!.Text = price;
         Assert.True(seller.Canvas.Confirm!.Click());
+        // The offer stands once the backend holds it.
+        seller.Settle();
     }
 
     /// <summary>A seller in the room with its own car parked in the sale zone.</summary>
@@ -166,7 +168,8 @@ public class CarOfferTests : TradingTest
         Assert.True(master.Canvas.BuyButton.GetComponent<Button>()!.Click());
         Trader.Pump(() => seller.Copy(carView) is null, "the car's removal", master, seller);
         master.Settle(seller);
-        Assert.Equal(3, master.CloudCalls);
+        // One backend step bought it: gold and car together.
+        Assert.Equal(1, master.CloudCalls);
         master.Manager.GetVirtualCurrencies();
         master.Settle();
         Assert.Equal(4000, master.Manager.goldAmount);
@@ -238,7 +241,7 @@ public class CarOfferTests : TradingTest
         taker.Manager.BuyCar(1, seller.Id, taker.Id, instance, TradeTemplates.CarItem);
         taker.Settle(seller);
 
-        Assert.StartsWith("ExecuteCloudFunction RevokeItem failed:", taker.Manager.universalErrorMessage?.Value);
+        Assert.StartsWith("ExecuteCloudFunction BuyOfferedCar failed:", taker.Manager.universalErrorMessage?.Value);
         Assert.Empty(Banners);
         seller.Manager.GetCars();
         taker.Manager.GetCars();

@@ -84,7 +84,8 @@ public class SaleSlotTests : TradingTest
         buyer.Slot.BuyingLogic();
         Trader.Pump(() => seller.Copy(carId) is null && buyer.Copy(carId) is null, "the car's removal", seller, buyer);
         buyer.Settle(seller);
-        Assert.Equal(3, buyer.CloudCalls);
+        // One backend step bought it: gold and car together.
+        Assert.Equal(1, buyer.CloudCalls);
 
         // 2 s of game time later the slot is free on every client.
         buyer.Host.StepSeconds(2.1f, 0.1f);
@@ -104,7 +105,7 @@ public class SaleSlotTests : TradingTest
 
         using var late = NewTrader("late");
         late.Join(Room, seller, buyer);
-        Trader.Pump(() => late.Host.Log.Contains("Slot Check Successful") && late.Host.MainThread.Pending == 0, "the replayed slot", seller, buyer, late);
+        Trader.Pump(() => late.Host.Log.Contains("The slot is free again."), "the replayed slot", seller, buyer, late);
         late.Settle(seller, buyer);
         Assert.False(late.Slot.carSetForSale || late.Slot.slotOccupied);
         Assert.Null(late.Copy(carId));
@@ -137,7 +138,7 @@ public class SaleSlotTests : TradingTest
         Assert.True(late.Slot.buyingButton!.GetComponent<Button>()!.Click());
         Trader.Pump(() => seller.Copy(carId) is null && first.Copy(carId) is null && late.Copy(carId) is null, "the car's removal", seller, first, late);
         late.Settle(seller, first);
-        Assert.Equal(3, late.CloudCalls);
+        Assert.Equal(1, late.CloudCalls);
     }
 
     [Fact]

@@ -20,7 +20,19 @@ public sealed class RealtimeFixture : IDisposable
 {
     private readonly ConcurrentQueue<string> _log = new();
 
-    public RealtimeFixture() => Server = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, BindAddress = "127.0.0.1", Log = _log.Enqueue });
+    // Peers are identified by their backend session, as the game's hosts do; the test class names the backend.
+    public RealtimeFixture() => Server = RealtimeServer.Start(new RealtimeServerOptions
+    {
+        Port = 0,
+        BindAddress = "127.0.0.1",
+        TicketPlayer = ticket => Identify?.Invoke(ticket),
+        Log = _log.Enqueue,
+    });
+
+    /// <summary>The backend that tells whose session a ticket is; a peer without one is refused.</summary>
+    public Func<string?, string?>? Identify { get; set; }
+
+    public IEnumerable<string> ServerLog => _log;
 
     public RealtimeServer Server { get; }
     public int Port => Server.Port;
@@ -195,6 +207,7 @@ public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture
     {
         Service = service;
         Realtime = realtime;
+        realtime.Identify ??= service.Handle.TicketPlayer;
         BackendSeams.Reset();
         TradingSeams.Reset();
         TradingSeams.IsOnFoot = go => go.GetComponentInParent<TestWalker>(includeInactive: true) is not null;

@@ -11,29 +11,6 @@ public class CarOfferTests : TradingTest
 {
     public CarOfferTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
 
-    // The sell button while it shows; the HUD's way (the panel of the car) once it is gone.
-    private static void Offer(Trader seller, GameObject car, string price)
-    {
-        if (!seller.Canvas.SellButton.GetComponent<Button>()!.Click()) car.GetComponent<CarSale>()!.SellingButton();
-        seller.Canvas.PriceField!.Text = price;
-        Assert.True(seller.Canvas.Confirm!.Click());
-        // The offer stands once the backend holds it.
-        seller.Settle();
-    }
-
-    /// <summary>A seller in the room with its own car parked in the sale zone.</summary>
-    private (Trader Seller, GameObject Car, int CarView, string Instance) SellerInZone()
-    {
-        var seller = NewTrader("seller");
-        var instance = seller.OwnCar();
-        seller.Join(Room);
-        var car = seller.Spawn(TradeTemplates.Car, Trader.Away);
-        car.GetComponent<TestCarFlag>()!.isMyCar = true;
-        car.Transform.Position = seller.ZonePosition;
-        Trader.Physics(seller);
-        return (seller, car, NetworkView.Get(car)!.ViewId, instance);
-    }
-
     [Fact]
     public void The_sale_zone_offers_only_the_owners_own_car_and_a_bad_price_offers_nothing()
     {

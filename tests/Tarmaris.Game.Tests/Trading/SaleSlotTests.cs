@@ -10,22 +10,6 @@ public class SaleSlotTests : TradingTest
 {
     public SaleSlotTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
 
-    /// <summary>The owner's new car (its own, as the car spawner marks it), parked in the slot on both clients.</summary>
-    private static (GameObject Car, int CarId, GameObject Copy) ParkInSlot(Trader owner, Trader other)
-    {
-        var car = owner.Spawn(TradeTemplates.Car, Trader.Away);
-        car.GetComponent<TestCarFlag>()!.isMyCar = true;
-        var carId = NetworkView.Get(car)!.ViewId;
-        Trader.Pump(() => other.Copy(carId) is not null, "the car", owner, other);
-        var copy = other.Copy(carId)!;
-        owner.Host.Step(0f);
-        // Each client moves its own copy: every client runs the slot's trigger for the cars it sees.
-        car.Transform.Position = owner.SlotPosition;
-        copy.Transform.Position = other.SlotPosition;
-        Trader.Physics(other, owner);
-        return (car, carId, copy);
-    }
-
     [Fact]
     public void A_car_sold_in_the_slot_pays_once_leaves_the_room_and_the_slot_is_free_again_for_everyone()
     {
@@ -89,8 +73,9 @@ public class SaleSlotTests : TradingTest
 
         // 2 s of game time later the slot is free on every client.
         buyer.Host.StepSeconds(2.1f, 0.1f);
-        Trader.Pump(() => !seller.Slot.carSetForSale && !seller.Slot.slotOccupied, "the reset", seller, buyer);
-        Assert.False(buyer.Slot.carSetForSale || buyer.Slot.slotOccupied);
+        // Each client clears its slot once the backend confirmed the sale to the reset's sender.
+        Trader.Pump(() => !seller.Slot.carSetForSale && !seller.Slot.slotOccupied && !buyer.Slot.carSetForSale, "the reset", seller, buyer);
+        Assert.False(buyer.Slot.slotOccupied);
         Assert.Equal((0, "", ""), (buyer.Slot.price, buyer.Slot.sellerID, buyer.Slot.instanceID));
 
         buyer.Manager.GetVirtualCurrencies();

@@ -169,8 +169,8 @@ public sealed class Trader : IDisposable
         string? instance = null;
         Client.RedeemCoupon("FREEBRAVA", "CatV1", r => instance = r.GrantedItems.Single().ItemInstanceId, e => throw new InvalidOperationException(e.Report));
         Pump(() => instance is not null, "the coupon", this);
+        // Selecting the car publishes it as "CarInstance", in a room at once.
         Manager.PFinstanceID = instance;
-        Manager.SetCarInstance();
         return instance!;
     }
 
@@ -221,4 +221,43 @@ public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture
     protected string Room { get; }
 
     protected Trader NewTrader(string nick) => new Trader(Service, Realtime, nick).LoggedIn();
+
+    // The sell button while it shows; the HUD's way (the panel of the car) once it is gone.
+    protected static void Offer(Trader seller, GameObject car, string price)
+    {
+        if (!seller.Canvas.SellButton.GetComponent<Button>()!.Click()) car.GetComponent<CarSale>()!.SellingButton();
+        seller.Canvas.PriceField!.Text = price;
+        Assert.True(seller.Canvas.Confirm!.Click());
+        // The offer stands once the backend holds it.
+        seller.Settle();
+    }
+
+    /// <summary>A seller in the room with its own car parked in the sale zone.</summary>
+    protected (Trader Seller, GameObject Car, int CarView, string Instance) SellerInZone()
+    {
+        var seller = NewTrader("seller");
+        var instance = seller.OwnCar();
+        seller.Join(Room);
+        var car = seller.Spawn(TradeTemplates.Car, Trader.Away);
+        car.GetComponent<TestCarFlag>()!.isMyCar = true;
+        car.Transform.Position = seller.ZonePosition;
+        Trader.Physics(seller);
+        return (seller, car, NetworkView.Get(car)!.ViewId, instance);
+    }
+
+    /// <summary>The owner's new car (its own, as the car spawner marks it), parked in the slot on both clients.</summary>
+    protected static (GameObject Car, int CarId, GameObject Copy) ParkInSlot(Trader owner, Trader other)
+    {
+        var car = owner.Spawn(TradeTemplates.Car, Trader.Away);
+        car.GetComponent<TestCarFlag>()!.isMyCar = true;
+        var carId = NetworkView.Get(car)!.ViewId;
+        Trader.Pump(() => other.Copy(carId) is not null, "the car", owner, other);
+        var copy = other.Copy(carId)!;
+        owner.Host.Step(0f);
+        // Each client moves its own copy: every client runs the slot's trigger for the cars it sees.
+        car.Transform.Position = owner.SlotPosition;
+        copy.Transform.Position = other.SlotPosition;
+        Trader.Physics(other, owner);
+        return (car, carId, copy);
+    }
 }

@@ -89,7 +89,14 @@ public static class TradeRules
         {
             if (status.Sold && status.BuyerId == buyer)
             {
+                var sellers = car.AmOwner;
                 if (session.Find(viewID) is not null) session.Destroy(viewID);
+                // The seller sees its price arrive and the car leave its garage.
+                if (sellers)
+                {
+                    backend.GetVirtualCurrencies();
+                    backend.GetCars();
+                }
             }
             else receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the backend shows no sale of the car to them.");
         });

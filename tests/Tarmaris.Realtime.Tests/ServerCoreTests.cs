@@ -44,4 +44,26 @@ public class ServerCoreTests
         var replayed = late.Sent.Where(b => b[0] == (byte)MessageKind.RemoteCallEvent).Sum(b => (long)b.Length);
         Assert.InRange(replayed, 1, 64 * 1024);
     }
+
+    [Fact]
+    public void A_ticket_without_a_backend_player_is_refused_and_a_full_table_leaves_no_room_for_a_claim()
+    {
+        var core = new ServerCore(new RealtimeServerOptions { TicketPlayer = t => t == "good" ? "PLAYER-1" : t == "empty" ? "" : null });
+        foreach (var bad in new string?[] { null, "forged", "empty" })
+            Assert.Equal(DisconnectCause.InvalidTicket, core.Check(new ConnectRequest("tarmaris", "1.0", "x", bad), out _));
+        Assert.Equal(DisconnectCause.None, core.Check(new ConnectRequest("tarmaris", "1.0", "x", "good"), out var id));
+        Assert.Equal("PLAYER-1", id);
+
+        // A table already at its key limit cannot take the stamped id: the room refuses the join and is not left behind.
+        var link = new RecordingLink();
+        var c = core.Connect(link, new ConnectRequest("tarmaris", "1.0", "x", "good"), id);
+        var full = new PropertyTable();
+        for (var i = 0; i < Limits.MaxProperties; i++) full["k" + i] = i;
+        core.Feed(c, new CreateRoomMsg("r", new RoomOptions(), full));
+        Assert.Contains(link.Sent.Select(b => Codec.Decode(b)), m => m is OperationFailedMsg);
+        Assert.Equal(0, core.RoomCount);
+
+        core.Feed(c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable { ["playfabID"] = "PLAYER-2" }));
+        Assert.Equal("PLAYER-1", core.Rooms["r"].Members.Values.Single().Properties.GetText("playfabID"));
+    }
 }

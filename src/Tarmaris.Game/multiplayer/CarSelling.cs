@@ -122,6 +122,7 @@ public sealed class CarSelling : Component
 
     // While the backend is asked about a sale, later calls wait, so the slot replays its history in order.
     private readonly Queue<Action> _held = new();
+    private readonly HashSet<int> _resetsPending = new();
     private bool _asking;
 
     private void InOrder(Action handle)
@@ -208,20 +209,27 @@ public sealed class CarSelling : Component
     /// stranger's reset can not wipe a live offer (nor the seller's, which would leave a paid car behind).
     /// </summary>
     [RemoteCall]
-    public void ResetSlotRPC(RemoteCallInfo info) => InOrder(() =>
+    public void ResetSlotRPC(RemoteCallInfo info)
     {
-        var sender = TradeRules.PropertyOf(info.Sender, TradeRules.PlayerIdProperty);
-        var instance = instanceID;
-        AskSold(instance, sender, sold =>
+        // One reset per sender waits for the backend at a time: a flood of them does not become a flood of requests.
+        var actor = info.SenderActor;
+        if (!_resetsPending.Add(actor)) return;
+        InOrder(() =>
         {
-            if (sold && instanceID == instance)
+            var sender = TradeRules.PropertyOf(info.Sender, TradeRules.PlayerIdProperty);
+            var instance = instanceID;
+            AskSold(instance, sender, sold =>
             {
-                ClearSlot();
-                Log.Info("The slot is free again.");
-            }
-            else Log.Warning($"Slot reset from player {info.SenderActor} ignored: it is neither the seller nor the buyer of the slot's car.");
+                _resetsPending.Remove(actor);
+                if (sold && instanceID == instance)
+                {
+                    ClearSlot();
+                    Log.Info("The slot is free again.");
+                }
+                else Log.Warning($"Slot reset from player {actor} ignored: the backend shows no sale of the slot's car to them.");
+            });
         });
-    });
+    }
 
     private void ClearSlot()
     {

@@ -85,8 +85,12 @@ public static class TradeRules
             receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the car is not theirs and not for sale.");
             return;
         }
+        // One question per car and sender at a time: a flood of calls does not become a flood of backend requests.
+        var asking = (session, viewID, info.SenderActor);
+        if (!Asking.Add(asking)) return;
         backend.CarTradeStatus(instance, status =>
         {
+            Asking.Remove(asking);
             if (status.Sold && status.BuyerId == buyer)
             {
                 var sellers = car.AmOwner;
@@ -101,6 +105,8 @@ public static class TradeRules
             else receiver.Log.Warning($"DestoryCar for view {viewID} from player {info.SenderActor} ignored: the backend shows no sale of the car to them.");
         });
     }
+
+    private static readonly HashSet<(RealtimeSession, int, int)> Asking = new();
 
     /// <summary>The instance a car's own sale component offers on this client; none when it is not offered.</summary>
     public static string? OfferedInstance(NetworkView car) =>

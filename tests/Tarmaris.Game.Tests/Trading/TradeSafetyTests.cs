@@ -143,7 +143,8 @@ public class TradeSafetyTests : TradingTest
         var walker = WalkTo(stranger, Trader.Away).GetComponent<PV_Character>()!;
         NetworkView.Get(walker)!.Rpc("DestoryCar", RpcTarget.AllBuffered, carView);
         NetworkView.Get(stranger.Copy(carView)!)!.Rpc("DestoryCar", RpcTarget.AllBuffered, carView);
-        Trader.Pump(() => seller.Host.Log.Entries.Count(e => e.Message.Contains($"DestoryCar for view {carView} from player {strangerActor} ignored")) == 2,
+        // Both calls ask one question: the seller's client asks the backend once while it waits for the answer.
+        Trader.Pump(() => seller.Host.Log.Contains($"DestoryCar for view {carView} from player {strangerActor} ignored"),
             "the refused removals", seller, stranger);
         stranger.Settle(seller);
         Assert.NotNull(seller.Copy(carView));
@@ -173,12 +174,18 @@ public class TradeSafetyTests : TradingTest
         Assert.Equal(instance, stranger.Slot.instanceID);
 
         // "Free" said of an offered slot, a reset and a removal from someone who bought nothing: all refused.
+        // Sent again and again: each client asks the backend about it once, not once per call.
+        var asked = seller.CloudCalls;
         strangerSlot.Rpc("SlotCheckRPC", RpcTarget.AllBuffered, false);
-        strangerSlot.Rpc("ResetSlotRPC", RpcTarget.AllBuffered);
-        strangerSlot.Rpc("DestoryCar", RpcTarget.AllBuffered, carId);
+        for (var i = 0; i < 10; i++)
+        {
+            strangerSlot.Rpc("ResetSlotRPC", RpcTarget.AllBuffered);
+            strangerSlot.Rpc("DestoryCar", RpcTarget.AllBuffered, carId);
+        }
         Trader.Pump(() => seller.Host.Log.Contains("Slot reset from player") && seller.Host.Log.Contains($"DestoryCar for view {carId} from player"),
             "the refused reset and removal", seller, stranger);
         stranger.Settle(seller);
+        Assert.InRange(seller.CloudCalls - asked, 2, 4);
         foreach (var t in new[] { seller, stranger })
             Assert.True(t.Slot.carSetForSale && t.Slot.slotOccupied && t.Slot.price == 800, t.Session.Client.NickName);
         Assert.NotNull(seller.Copy(carId));

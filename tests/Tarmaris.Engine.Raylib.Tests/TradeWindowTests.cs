@@ -217,7 +217,7 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
             buyer.Host.Step(1f / 60f);
             seller.Host.Step(1f / 60f);
         }
-        Assert.True(buyer.Canvas.BuyButton.ActiveSelf, "no buy button at the offered car");
+        Assert.True(buyer.Canvas.BuyButton.ActiveSelf, $"no buy button at the offered car: walker {walker.Transform.Position} door {door} car {copy.Transform.Position} seller car {car.Transform.Position} buyerID '{walker.GetComponentInParent<Tarmaris.Game.Multiplayer.PV_Character>(includeInactive: true)?.buyerID}' seller '{copy.GetComponentInChildren<CarSale>(includeInactive: true)?.sellerID}' " + string.Join(" | ", buyer.Host.Log.Entries.TakeLast(8).Select(e => e.Message)));
         Assert.Equal("1500", buyer.Canvas.PriceDisplay!.GetComponent<Text>()!.Value);
         Show(buyer, seller, "2-buyer-at-the-offer", frames: 6);
         Assert.True(buyer.Canvas.BuyButton.ActiveSelf, $"walker {walker.Transform.Position} car {copy.Transform.Position} rect {buyer.Canvas.BuyButton.GetComponent<RectTransform>()?.AnchoredPosition}");

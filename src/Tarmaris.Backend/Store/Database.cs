@@ -98,21 +98,36 @@ internal sealed class Database : IDisposable
         return write.Task;
     }
 
+    /// <summary>A request key as the player sent it, with the operation it was sent for and a hash of the request.</summary>
+    public readonly record struct RequestKey(string PlayerId, string? Key, string Operation, byte[] Fingerprint);
+
     /// <summary>
-    /// A write that a retry cannot repeat: when the player already sent <paramref name="key"/>, the stored answer
-    /// of that request comes back and nothing runs again. Refusals are not stored, so a retry is checked anew.
+    /// A write that a retry cannot repeat: when the player already sent this key for the same operation and the
+    /// same request, the stored answer of that request comes back and nothing runs again. The same key sent with
+    /// another operation or another request is refused, so a reused key never reads back a stranger's answer
+    /// nor reports success for work that was not done. Refusals are not stored, so a retry is checked anew.
     /// </summary>
-    public Task<T> WriteOnceAsync<T>(string playerId, string? key, long nowUnix, Func<Tx, T> work) where T : notnull
+    public Task<T> WriteOnceAsync<T>(RequestKey request, long nowUnix, Func<Tx, T> work) where T : notnull
     {
-        if (key is null) return WriteAsync(work);
+        if (request.Key is null) return WriteAsync(work);
         return WriteAsync(tx =>
         {
-            string? stored = tx.Scalar<string>(
-                "SELECT response FROM idempotency WHERE player_id = $1 AND request_key = $2", playerId, key);
-            if (stored is not null) return JsonSerializer.Deserialize<T>(stored, Wire.Options)!;
+            var stored = tx.One("SELECT response, operation, request_hash FROM idempotency WHERE player_id = $1 AND request_key = $2",
+                r => new { Response = r.GetString(0), Operation = r.GetString(1), Hash = r.IsDBNull(2) ? [] : (byte[])r[2] },
+                request.PlayerId, request.Key);
+            if (stored is not null)
+            {
+                if (stored.Operation != request.Operation || !stored.Hash.AsSpan().SequenceEqual(request.Fingerprint))
+                    throw new Service.BackendException(BackendErrorCode.IdempotencyKeyReused,
+                        "This request key was already used for a different request; send a new key");
+                return JsonSerializer.Deserialize<T>(stored.Response, Wire.Options)!;
+            }
             var result = work(tx);
-            tx.Exec("INSERT INTO idempotency (player_id, request_key, response, created_unix) VALUES ($1, $2, $3, $4)",
-                playerId, key, JsonSerializer.Serialize(result, Wire.Options), nowUnix);
+            tx.Exec("""
+                INSERT INTO idempotency (player_id, request_key, response, created_unix, operation, request_hash)
+                VALUES ($1, $2, $3, $4, $5, $6)
+                """, request.PlayerId, request.Key, JsonSerializer.Serialize(result, Wire.Options), nowUnix,
+                request.Operation, request.Fingerprint);
             return result;
         });
     }

@@ -299,11 +299,14 @@ public sealed partial class PlayfabManager : Component
 
     // ---- failures ----
 
-    /// <summary>The shared error handler: the report goes to the log and into the shared error panel.</summary>
+    /// <summary>
+    /// The shared error handler: the report, with the operation and any detail, goes to the log; the shared error
+    /// panel says what happened in the player's words.
+    /// </summary>
     public void OnError(BackendError error)
     {
         LogWarning(error.Report);
-        ShowMessage(error.Report);
+        ShowMessage(error.ErrorMessage);
     }
 
     /// <summary>Shows the shared error panel with a text.</summary>

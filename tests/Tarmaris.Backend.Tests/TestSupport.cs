@@ -56,13 +56,20 @@ public sealed class TestBackend : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>Password hash rounds of the next start (few, so tests run fast).</summary>
+    public int PasswordIterations { get; set; } = 1000;
+
+    /// <summary>Mail settings of the next start; by default mails land in the outbox folder.</summary>
+    public MailSettings Mail { get; set; } = new();
+
     public BackendOptions CreateOptions() => new()
     {
         DataFolder = DataFolder,
         ContentFile = _contentFile,
         Port = 0,
         Clock = Clock,
-        PasswordIterations = 1000,
+        PasswordIterations = PasswordIterations,
+        Mail = Mail,
         Log = line => { lock (Log) Log.Add(line); },
     };
 

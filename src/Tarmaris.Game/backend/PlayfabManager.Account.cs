@@ -14,7 +14,7 @@ public sealed partial class PlayfabManager
 
     /// <summary>Shown once a recovery mail was asked for; the same whether or not the address has an account.</summary>
     public const string RecoveryMailSent =
-        "If an account has this e-mail address, a mail with a recovery code is on its way: enter the code and a new password";
+        "If an account has this address, a recovery code is on its way by mail: enter it with a new password";
 
     /// <summary>The recovery form: the code of the mail and the new password.</summary>
     public InputField? resetCodeInput, resetNewPasswordInput;

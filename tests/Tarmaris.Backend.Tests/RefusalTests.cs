@@ -53,6 +53,8 @@ public sealed class RefusalTests : BackendTest
     public async Task A_flood_of_parallel_logins_keeps_sixteen_sessions_and_the_newest_work()
     {
         var (first, _) = await _backend.LoginDevice("flood-phone");
+        // Used once, so the service knows the ticket: the flood must still end it.
+        Assert.True((await _backend.Post(BackendRoutes.Inventory, new { }, first)).Ok);
         var logins = await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => _backend.LoginDevice("flood-phone")));
         Assert.Equal(16, _backend.Count("SELECT COUNT(*) FROM sessions WHERE player_id = $p", ("$p", first.Id)));
 

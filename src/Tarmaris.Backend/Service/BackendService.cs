@@ -138,17 +138,10 @@ internal sealed class BackendService : IAsyncDisposable
     {
         _app.MapGet(BackendRoutes.Health, (RequestDelegate)(ctx =>
         {
-            // Healthy means the database answers, not only that the port is open.
-            try
-            {
-                _db.Read(tx => tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = ''"));
-            }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ObjectDisposedException)
-            {
-                _log($"Health check: the database does not answer ({e.GetType().Name}: {e.Message})");
-                return Write(ctx, 503, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "database unavailable"));
-            }
-            return Write(ctx, 200, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "ok"));
+            // Healthy means the database file opens and answers, not only that the port is open.
+            if (_db.Answers()) return Write(ctx, 200, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "ok"));
+            _log("Health check: the database does not answer");
+            return Write(ctx, 503, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "database unavailable"));
         }));
         _app.MapGet(BackendRoutes.Time, (RequestDelegate)(ctx =>
         {

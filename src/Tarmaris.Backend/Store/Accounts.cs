@@ -29,7 +29,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     public async Task<LoginResponse> LoginWithDeviceAsync(DeviceKind kind, string deviceId, bool create)
     {
         Validate.DeviceId(deviceId);
-        return await db.WriteAsync(tx =>
+        var login = await db.WriteAsync(tx =>
         {
             var account = tx.One($"""
                 SELECT {AccountColumns} FROM devices d JOIN players p ON p.id = d.player_id
@@ -43,6 +43,8 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             log($"New player {playerId} created ({kind} device)");
             return StartSession(tx, Account(tx, playerId), created: true);
         }).ConfigureAwait(false);
+        SessionsChanged(login.Login.PlayerId);
+        return login;
     }
 
     public async Task<LoginResponse> LoginWithEmailAsync(string email, string password, string? clientAddress)
@@ -57,12 +59,14 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         _logins.Succeeded(attempt);
         // A hash made with fewer rounds than today's setting is made anew now that the password is at hand.
         string? rehash = passwords.NeedsRehash(row.Hash!) ? passwords.Hash(password) : null;
-        return await db.WriteAsync(tx =>
+        var login = await db.WriteAsync(tx =>
         {
             if (rehash is not null)
                 tx.Exec("UPDATE players SET password_hash = $2 WHERE id = $1 AND password_hash = $3", row.Id, rehash, row.Hash);
             return StartSession(tx, Account(tx, row.Id), created: false);
         }).ConfigureAwait(false);
+        SessionsChanged(login.Login.PlayerId);
+        return login;
     }
 
     private string CreatePlayer(Tx tx)
@@ -113,22 +117,62 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         tx.One($"SELECT {AccountColumns} FROM players p WHERE p.id = $1", ReadAccount, playerId)
         ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
 
+    /// <summary>
+    /// Live sessions seen lately, by ticket hash, so that most requests need no read to learn who calls. An entry is
+    /// trusted for a few seconds, and only when no change to its player's sessions (a ban, a new password, a login
+    /// that may prune old ones) was committed after the entry's read began; another process's ban shows within
+    /// those seconds.
+    /// </summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _changedAt = new(StringComparer.Ordinal);
+    private long _changes;
+    private int _cachedSessions;
+    private static readonly TimeSpan SessionTrust = TimeSpan.FromSeconds(5);
+    private const int MaxCachedSessions = 50_000;
+
+    private sealed record CachedSession(string Player, long ExpiresUnix, long ReadAt, DateTimeOffset Checked);
+
+    /// <summary>Called once a change to the player's sessions is committed: cached ones are read afresh.</summary>
+    private void SessionsChanged(string playerId)
+    {
+        long change = Interlocked.Increment(ref _changes);
+        _changedAt.AddOrUpdate(playerId, change, (_, before) => Math.Max(before, change));
+    }
+
     /// <summary>The player a ticket belongs to; refuses unknown and expired tickets and banned players.</summary>
     public string Authenticate(string? ticket)
     {
         if (string.IsNullOrEmpty(ticket))
             throw new BackendException(BackendErrorCode.NotLoggedIn, "You are not logged in; log in first");
+        var now = Now;
+        byte[] hash = Secrets.Hash(ticket);
+        string key = Convert.ToHexString(hash);
+        if (_sessions.TryGetValue(key, out var cached) && now - cached.Checked < SessionTrust
+            && _changedAt.GetValueOrDefault(cached.Player) <= cached.ReadAt && cached.ExpiresUnix > Time.Unix(now))
+            return cached.Player;
+
+        // Taken before the read: a change committed later than this makes the entry stale.
+        long readAt = Interlocked.Read(ref _changes);
         var session = db.Read(tx => tx.One("""
             SELECT s.player_id, s.expires_unix, p.banned_utc IS NOT NULL
             FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $1
-            """, r => new { Player = r.GetString(0), Expires = r.GetInt64(1), Banned = r.GetBoolean(2) },
-            Secrets.Hash(ticket)));
+            """, r => new { Player = r.GetString(0), Expires = r.GetInt64(1), Banned = r.GetBoolean(2) }, hash));
         if (session is null)
+        {
+            _sessions.TryRemove(key, out _);
             throw new BackendException(BackendErrorCode.NotLoggedIn, "Your login is no longer valid; log in again");
+        }
         if (session.Banned)
             throw new BackendException(BackendErrorCode.AccountBanned, "This account is banned");
-        if (session.Expires <= Time.Unix(Now))
+        if (session.Expires <= Time.Unix(now))
             throw new BackendException(BackendErrorCode.SessionExpired, "Your login has expired; log in again");
+        // Counted by hand: asking the dictionary for its count takes all of its locks.
+        if (Interlocked.Increment(ref _cachedSessions) > MaxCachedSessions)
+        {
+            _sessions.Clear();
+            Interlocked.Exchange(ref _cachedSessions, 0);
+        }
+        _sessions[key] = new CachedSession(session.Player, session.Expires, readAt, now);
         return session.Player;
     }
 
@@ -204,6 +248,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             tx.Exec("DELETE FROM sessions WHERE player_id = $1", player);
             return player;
         }).ConfigureAwait(false);
+        SessionsChanged(playerId);
         log($"Player {playerId} chose a new password");
     }
 
@@ -244,6 +289,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
                 playerId, Time.Format(Now.UtcDateTime), reason);
             return tx.Exec("DELETE FROM sessions WHERE player_id = $1", playerId);
         }).ConfigureAwait(false);
+        SessionsChanged(playerId);
         log($"Player {playerId} banned: {reason}");
     }
 }

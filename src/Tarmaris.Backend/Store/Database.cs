@@ -54,7 +54,6 @@ internal sealed class Database : IDisposable
 
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointConnectionString = builder.ToString();
-        builder.Pooling = true;
         _readConnectionString = builder.ToString();
 
 #pragma warning disable RS0030 // the service's own store: one writer thread and one checkpointer, never the game's loop
@@ -136,12 +135,109 @@ internal sealed class Database : IDisposable
     public T Read<T>(Func<Tx, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
-        using var connection = new SqliteConnection(_readConnectionString);
-        connection.Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        var result = work(new Tx(connection, transaction, null));
-        transaction.Commit();
-        return result;
+#pragma warning disable CA2000 // a reader is given back to the idle queue, which the database disposes; or disposed here
+        var reader = _readers.TryDequeue(out var idle) ? idle : Reader.Open(_readConnectionString);
+#pragma warning restore CA2000
+        if (ReferenceEquals(reader, idle)) Interlocked.Decrement(ref _idleReaders);
+        bool reusable = false;
+        try
+        {
+            reader.Tx.Exec("BEGIN DEFERRED");
+            try
+            {
+                var result = work(reader.Tx);
+                reader.Tx.Exec("COMMIT");
+                reusable = true;
+                return result;
+            }
+            catch
+            {
+                // A reader whose transaction cannot be ended is not kept.
+                try
+                {
+                    reader.Tx.Exec("ROLLBACK");
+                    reusable = true;
+                }
+                catch (SqliteException) { }
+                throw;
+            }
+        }
+        finally
+        {
+            if (!reusable || !GiveBack(reader)) reader.Dispose();
+        }
+    }
+
+    /// <summary>Keeps an idle reader for the next read, unless enough are kept already.</summary>
+    private bool GiveBack(Reader reader)
+    {
+        if (_disposed != 0) return false;
+        if (Interlocked.Increment(ref _idleReaders) > MaxIdleReaders)
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            return false;
+        }
+        _readers.Enqueue(reader);
+        return true;
+    }
+
+    /// <summary>Opens the database file afresh and reads from it: true when it is there and answers.</summary>
+    public bool Answers()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_checkpointConnectionString);
+            connection.Open();
+            new Tx(connection, null, null).Scalar<long>("SELECT COUNT(*) FROM sqlite_master");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private const int MaxIdleReaders = 64;
+    private readonly ConcurrentQueue<Reader> _readers = new();
+    private int _idleReaders;
+
+    /// <summary>
+    /// A read connection kept open with its statements prepared: opening a connection and parsing the same SQL on
+    /// every request cost more than the reads themselves.
+    /// </summary>
+    private sealed class Reader : IDisposable
+    {
+        private readonly SqliteConnection _connection;
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        private Reader(SqliteConnection connection)
+        {
+            _connection = connection;
+            Tx = new Tx(connection, null, _commands);
+        }
+
+        public Tx Tx { get; }
+
+        public static Reader Open(string connectionString)
+        {
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                return new Reader(connection);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in _commands.Values) command.Dispose();
+            _connection.Dispose();
+        }
     }
 
     private void WriterLoop()
@@ -239,6 +335,7 @@ internal sealed class Database : IDisposable
         _stopping.Dispose();
         foreach (var command in _writerCommands.Values) command.Dispose();
         _writer.Dispose();
+        while (_readers.TryDequeue(out var reader)) reader.Dispose();
         _queue.Dispose();
         SqliteConnection.ClearAllPools();
     }

@@ -25,7 +25,7 @@ public sealed class RewardBudgetTests : BackendTest
         var player = await _backend.NewPlayer();
         int start = await _backend.Balance(player, code);
 
-        int granted = await GrantUntilRefused(player, code, amount, out var refusal);
+        var (granted, refusal) = await GrantUntilRefused(player, code, amount);
         Assert.Equal(burst / amount * amount, granted);
         Assert.Equal((HttpStatusCode.TooManyRequests, "RewardBudgetExhausted"), (refusal.Status, refusal.Error));
         Assert.DoesNotContain(code, refusal.Message);
@@ -33,34 +33,29 @@ public sealed class RewardBudgetTests : BackendTest
 
         // An hour later the budget has refilled by its hourly amount and no more.
         _backend.Clock.Advance(TimeSpan.FromHours(1));
-        int refill = await GrantUntilRefused(player, code, amount, out _);
+        var (refill, _) = await GrantUntilRefused(player, code, amount);
         Assert.Equal(Math.Min(burst, perHour) / amount * amount, refill);
         Assert.Equal(start + granted + refill, await _backend.Balance(player, code));
     }
 
-    private Task<int> GrantUntilRefused(Player player, string code, int amount, out Answer refusal)
+    /// <summary>Grants until the first refusal: what went through, and the refusal.</summary>
+    private async Task<(int Total, Answer Refusal)> GrantUntilRefused(Player player, string code, int amount)
     {
         int total = 0;
-        Answer? last = null;
         for (int i = 0; i < 1000; i++)
         {
-            var answer = _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, code)).GetAwaiter().GetResult();
-            if (!answer.Ok)
-            {
-                last = answer;
-                break;
-            }
+            var answer = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, code));
+            if (!answer.Ok) return (total, answer);
             total += amount;
         }
-        refusal = last ?? throw new InvalidOperationException($"1000 grants of {amount} {code} all went through");
-        return Task.FromResult(total);
+        throw new InvalidOperationException($"1000 grants of {amount} {code} all went through");
     }
 
     [Fact]
     public async Task The_refusal_says_when_the_reward_can_be_collected()
     {
         var player = await _backend.NewPlayer();
-        await GrantUntilRefused(player, "CS", 2000, out var refusal);
+        var (_, refusal) = await GrantUntilRefused(player, "CS", 2000);
         Assert.Equal("You have collected a lot of gold in a short time: this reward of 2,000 gold can be collected in 14 seconds",
             refusal.Message);
         var diamonds = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(100, "DM"));

@@ -39,6 +39,8 @@ public sealed class MalformedSweepTests : BackendTest
         { BackendRoutes.CloudFunction, """{"functionName":"SendMoney","functionParameter":{"SenderID":"$me","ReceiverID":"$other","Amount":10}}""" },
         { BackendRoutes.CloudFunction, """{"functionName":"RevokeItem","functionParameter":{"sellerID":"$other","instanceID":"0000000000000000"}}""" },
         { BackendRoutes.CloudFunction, """{"functionName":"OfferItem","functionParameter":{"instanceID":"0000000000000000","price":10}}""" },
+        { BackendRoutes.CloudFunction, """{"functionName":"BuyOfferedCar","functionParameter":{"sellerID":"$other","instanceID":"0000000000000000","itemID":"Brava_Sedan","price":10}}""" },
+        { BackendRoutes.CloudFunction, """{"functionName":"CarTradeStatus","functionParameter":{"instanceID":"0000000000000000"}}""" },
     };
 
     // What a member's value is replaced by: nothing, every other JSON type, edges of the number range, odd text.
@@ -94,6 +96,21 @@ public sealed class MalformedSweepTests : BackendTest
         }
 
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(40)) + "\n" + string.Join("\n", _backend.Log.TakeLast(10)));
+    }
+
+    [Fact]
+    public void The_sweep_covers_every_route_and_every_cloud_function()
+    {
+        var swept = Routes().Select(r => ((string)r[0], (string)r[1])).ToList();
+        var routes = typeof(BackendRoutes).GetFields().Select(f => (string)f.GetValue(null)!)
+            .Where(r => r is not BackendRoutes.Health and not BackendRoutes.Time);
+        Assert.All(routes, route => Assert.Contains(swept, s => s.Item1 == route));
+        var functions = new[]
+        {
+            BackendNames.GrantCurrency, BackendNames.RouletteRewardGold, BackendNames.RouletteRewardDiamond, BackendNames.GrantItem,
+            BackendNames.SendMoney, BackendNames.RevokeItem, BackendNames.OfferItem, BackendNames.BuyOfferedCar, BackendNames.CarTradeStatus,
+        };
+        Assert.All(functions, name => Assert.Contains(swept, s => s.Item2.Contains($"\"functionName\":\"{name}\"", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public static class LoadRun
     {
         int seconds = Option(args, "--seconds", 10);
         int concurrency = Option(args, "--concurrency", 32);
-        int warmup = Option(args, "--warmup", 2);
+        // Long enough for the JIT to settle on its optimised code: the run measures the steady state.
+        int warmup = Option(args, "--warmup", 6);
 
         await using var services = await BenchServices.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency * 2 })
@@ -32,6 +33,10 @@ public static class LoadRun
         Console.WriteLine($"{"requests",-22} {"count",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
         foreach (var (name, stats) in game.ByKind.Append(("game mix (all)", game.All)).Append(("bare endpoint", bare.All)))
             Console.WriteLine($"{name,-22} {stats.Count,9} {stats.Count / game.Seconds,9:0} {stats.Percentile(0.50),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}");
+        // CPU per request (client and service together, this process) tells the cost apart from a busy machine.
+        Console.WriteLine();
+        Console.WriteLine($"game mix: {game.CpuSeconds * 1e6 / Math.Max(1, game.All.Count):0} us CPU per request; bare endpoint: {bare.CpuSeconds * 1e6 / Math.Max(1, bare.All.Count):0} us");
+        Console.WriteLine($"game mix / bare endpoint: {game.All.Count / game.Seconds / (bare.All.Count / bare.Seconds):0.00}x the requests per second");
         return game.All.Errors == 0 ? 0 : 1;
     }
 
@@ -66,7 +71,7 @@ public static class LoadRun
         }
     }
 
-    private sealed record Result(double Seconds, Stats All, List<(string, Stats)> ByKind);
+    private sealed record Result(double Seconds, Stats All, List<(string, Stats)> ByKind, double CpuSeconds);
 
     /// <summary>What one worker measures: the kind of each request, its time and whether it succeeded.</summary>
     private sealed class Recorder
@@ -92,9 +97,11 @@ public static class LoadRun
         await Task.Delay(TimeSpan.FromSeconds(warmup));
         foreach (var r in recorders) r.Recording = true;
         var clock = Stopwatch.StartNew();
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         foreach (var r in recorders) r.Recording = false;
         double elapsed = clock.Elapsed.TotalSeconds;
+        double cpuSeconds = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         await stop.CancelAsync();
         await Task.WhenAll(workers);
 
@@ -106,7 +113,7 @@ public static class LoadRun
             merged.Merge(stats);
             all.Merge(stats);
         }
-        return new Result(elapsed, all, kinds.Select(k => (k.Key, k.Value)).ToList());
+        return new Result(elapsed, all, kinds.Select(k => (k.Key, k.Value)).ToList(), cpuSeconds);
     }
 
     private static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");

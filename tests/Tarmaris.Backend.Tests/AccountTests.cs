@@ -1,5 +1,4 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 
 namespace Tarmaris.Backend.Tests;
 
@@ -104,12 +103,17 @@ public sealed class AccountTests : BackendTest
         // An unknown address gets the same answer and no mail.
         Assert.True((await _backend.Post(BackendRoutes.RecoveryEmail, new RecoveryEmailRequest(BackendOptions.DefaultTitleId, "who@example.com"))).Ok);
 
-        var mails = ReadOutbox();
-        var mail = Assert.Single(mails);
-        Assert.Equal("lost@example.com", mail.To);
-        Assert.DoesNotContain("oldpass1", mail.Body);
-        string code = mail.Body.Split(": ")[1].Split('\n')[0];
+        // With no SMTP relay set the mail lands as a standard .eml file in the data folder's outbox.
+        var (path, mail) = Assert.Single(await _backend.OutboxMails(expected: 1));
+        Assert.Equal("lost@example.com", mail.To.Mailboxes.Single().Address);
+        Assert.Equal("Tarmaris account recovery", mail.Subject);
+        string body = mail.TextBody ?? "";
+        Assert.DoesNotContain("oldpass1", body);
+        string code = body.Split(": ")[1].Split('\n')[0].Trim();
         Assert.DoesNotContain(_backend.Log, line => line.Contains(code));
+        Assert.Contains(_backend.Log, line => line.Contains(path));
+        // Once delivered, the database keeps no live code.
+        Assert.Equal(0, _backend.Count("SELECT COUNT(*) FROM mail_outbox WHERE body <> '' OR delivered_utc IS NULL"));
 
         Assert.True((await _backend.Post(BackendRoutes.ResetPassword, new ResetPasswordRequest(BackendOptions.DefaultTitleId, code, "newpass1"))).Ok);
         var login = await _backend.Post(BackendRoutes.LoginEmail, new EmailLoginRequest(BackendOptions.DefaultTitleId, "lost@example.com", "newpass1"));
@@ -118,18 +122,6 @@ public sealed class AccountTests : BackendTest
         var reuse = await _backend.Post(BackendRoutes.ResetPassword, new ResetPasswordRequest(BackendOptions.DefaultTitleId, code, "other123"));
         Assert.Equal("InvalidResetToken", reuse.Error);
         Assert.Equal("NotLoggedIn", (await _backend.Post(BackendRoutes.Inventory, new { }, guest)).Error);
-    }
-
-    private List<(string To, string Body)> ReadOutbox()
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(_backend.DataFolder, BackendOptions.DatabaseFileName)};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT to_address, body FROM mail_outbox ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var rows = new List<(string, string)>();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
-        return rows;
     }
 
     [Fact]

@@ -102,7 +102,10 @@ public sealed class ClientTests : BackendTest
         var title = await Ok<TitleDataResult>((ok, err) => client.GetTitleData(ok, err));
         Assert.True(title.Data.ContainsKey("Unity") && title.Data.ContainsKey("UnityAndroid") && title.Data.ContainsKey("UnityIOS"));
 
-        await Ok<EmptyResult>((ok, err) => client.UpdatePlayerStatistics([new StatisticUpdate("New_Drifting", 1500)], ok, err));
+        // Scores come from the game's servers; the client's own write is refused.
+        var write = await Fails<EmptyResult>((ok, err) => client.UpdatePlayerStatistics([new StatisticUpdate("New_Drifting", 1500)], ok, err));
+        Assert.Equal(BackendErrorCode.Forbidden, write.Code);
+        await _backend.Handle.RecordStatisticAsync(login.PlayerId, "New_Drifting", 1500);
         var board = await Ok<LeaderboardResult>((ok, err) => client.GetLeaderboard("New_Drifting", 0, 30, ok, err));
         Assert.Equal(new LeaderboardEntry(0, "Client Racer", 1500, login.PlayerId), Assert.Single(board.Leaderboard));
         var mine = await Ok<LeaderboardResult>((ok, err) => client.GetLeaderboardAroundPlayer("New_Drifting", 1, ok, err));
@@ -174,13 +177,13 @@ public sealed class ClientTests : BackendTest
     {
         using var client = Client();
         var notLoggedIn = await Fails<InventoryResult>(client.GetUserInventory);
-        Assert.Equal((BackendErrorCode.NotLoggedIn, "GetUserInventory failed: not logged in; log in first"), (notLoggedIn.Code, notLoggedIn.Report));
+        Assert.Equal((BackendErrorCode.NotLoggedIn, "GetUserInventory failed: You are not logged in yet; wait a moment and try again"), (notLoggedIn.Code, notLoggedIn.Report));
         Assert.Null(notLoggedIn.HttpStatus);
 
         await Ok<LoginResult>((ok, err) => client.LoginWithDeviceId(DeviceKind.Android, "poor-phone", true, ok, err));
         var poor = await Fails<PurchaseResult>((ok, err) => client.PurchaseItem("Falcon_GT", "CS", 150_000, ok, err));
         Assert.Equal((BackendErrorCode.InsufficientFunds, 409), (poor.Code, poor.HttpStatus));
-        Assert.Equal("PurchaseItem failed: Not enough CS: the balance is 5000, 150000 is needed", poor.ToString());
+        Assert.Equal("PurchaseItem failed: Not enough gold: you have 5,000, this costs 150,000", poor.ToString());
 
         await Ok<EmptyResult>((ok, err) => client.ReportCheater("wallet changed", ok, err));
         var banned = await Fails<LoginResult>((ok, err) => client.LoginWithDeviceId(DeviceKind.Android, "poor-phone", true, ok, err));
@@ -196,7 +199,9 @@ public sealed class ClientTests : BackendTest
         using var gone = new BackendClient(new BackendSettings { ServiceAddress = address }, _main.Post);
         var down = await Fails<LoginResult>((ok, err) => gone.LoginWithDeviceId(DeviceKind.Android, "x", true, ok, err));
         Assert.Equal(BackendErrorCode.ServiceUnavailable, down.Code);
-        Assert.StartsWith($"LoginWithDeviceId failed: the backend at {address} cannot be reached", down.Report);
+        // The player reads what happened; the log also gets where the game looked.
+        Assert.Equal("No connection to the game server; check your connection and try again", down.ErrorMessage);
+        Assert.StartsWith($"LoginWithDeviceId failed: No connection to the game server; check your connection and try again [the backend at {address} cannot be reached", down.Report);
 
         using var slow = Client(new FixedHandler(_ => throw new TaskCanceledException()));
         Assert.Equal(BackendErrorCode.Timeout, (await Fails<LoginResult>((ok, err) => slow.LoginWithEmailAddress("a@b.cd", "pw1234", ok, err))).Code);
@@ -206,7 +211,7 @@ public sealed class ClientTests : BackendTest
 
         using var proxy = Client(new FixedHandler(_ => new HttpResponseMessage(HttpStatusCode.BadGateway) { Content = new StringContent("oops") }));
         var bad = await Fails<LoginResult>((ok, err) => proxy.LoginWithEmailAddress("a@b.cd", "pw1234", ok, err));
-        Assert.Equal("LoginWithEmailAddress failed: the backend answered 502 Bad Gateway", bad.Report);
+        Assert.Equal("LoginWithEmailAddress failed: The game server sent an answer the game cannot read; try again later [the backend answered 502 Bad Gateway]", bad.Report);
     }
 
     private sealed class FixedHandler(Func<HttpRequestMessage, HttpResponseMessage> answer) : HttpMessageHandler

@@ -8,7 +8,7 @@ public sealed class CloudFunctionTests : BackendTest
     [Theory]
     [InlineData(BackendNames.GrantCurrency, """{"amountTotal": 2000, "currencyToGive": "CS"}""", "CS", 2000)]
     [InlineData(BackendNames.GrantCurrency, """{"amountTotal": 1, "currencyToGive": "RU"}""", "RU", 1)]
-    [InlineData(BackendNames.GrantCurrency, """{"amountTotal": 100000, "currencyToGive": "CS"}""", "CS", 100000)]
+    [InlineData(BackendNames.GrantCurrency, """{"amountTotal": 12000, "currencyToGive": "CS"}""", "CS", 12000)]
     [InlineData(BackendNames.RouletteRewardGold, """{"amountTotal": 750}""", "CS", 750)]
     [InlineData(BackendNames.RouletteRewardDiamond, """{"amountTotal": 500}""", "DM", 500)]
     public async Task Grants_add_to_the_callers_balance(string function, string argument, string currency, int amount)

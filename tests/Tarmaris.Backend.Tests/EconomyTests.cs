@@ -57,7 +57,7 @@ public sealed class EconomyTests : BackendTest
     {
         var player = await _backend.NewPlayer();
         var answer = await _backend.Purchase(player, "Falcon_GT", "CS", 150_000);
-        Assert.Equal("Not enough CS: the balance is 5000, 150000 is needed", answer.Message);
+        Assert.Equal("Not enough gold: you have 5,000, this costs 150,000", answer.Message);
     }
 
     [Theory]
@@ -159,10 +159,10 @@ public sealed class EconomyTests : BackendTest
         Assert.Equal(first.Body.ToString(), retry.Body.ToString());
         Assert.Equal(1050 - 500, await _backend.Balance(player, "DM"));
 
-        var grant = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(10, "TC"), "grant-1");
-        var grantAgain = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(10, "TC"), "grant-1");
+        var grant = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(1, "TC"), "grant-1");
+        var grantAgain = await _backend.Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(1, "TC"), "grant-1");
         Assert.Equal(grant.Body.ToString(), grantAgain.Body.ToString());
-        Assert.Equal(11, await _backend.Balance(player, "TC"));
+        Assert.Equal(2, await _backend.Balance(player, "TC"));
     }
 }
 

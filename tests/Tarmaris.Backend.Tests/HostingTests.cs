@@ -33,7 +33,7 @@ public sealed class HostingTests : IDisposable
         Assert.True((await backend.Purchase(buyer, "suv_bundle", "DM", 2000)).Ok);
         Assert.True((await backend.Cloud(buyer, BackendNames.SendMoney, new SendMoneyArgument(buyer.Id, friend.Id, 1234))).Ok);
         Assert.True((await backend.Post(BackendRoutes.DisplayName, new DisplayNameRequest("Keeper"), buyer)).Ok);
-        Assert.True((await backend.Post(BackendRoutes.UpdateStatistics, new UpdateStatisticsRequest([new StatisticUpdate("New_Drifting", 4321)]), buyer)).Ok);
+        await backend.Handle.RecordStatisticAsync(buyer.Id, "New_Drifting", 4321);
         var inventory = await backend.Inventory(buyer);
 
         await backend.RestartAsync();

@@ -16,8 +16,7 @@ public sealed class LeaderboardTests : BackendTest
         await _backend.Post(BackendRoutes.DisplayName, new DisplayNameRequest(name), player);
         foreach (int score in scores)
         {
-            var answer = await _backend.Post(BackendRoutes.UpdateStatistics, new UpdateStatisticsRequest([new StatisticUpdate(Drift, score)]), player);
-            Assert.True(answer.Ok, answer.Body.ToString());
+            await _backend.Handle.RecordStatisticAsync(player.Id, Drift, score);
             _backend.Clock.Advance(TimeSpan.FromSeconds(1));
         }
         return player;
@@ -72,7 +71,7 @@ public sealed class LeaderboardTests : BackendTest
         Assert.Empty(week.Leaderboard);
         Assert.Equal(Statistics.WeekOf(Sunday.UtcDateTime) + 1, week.Version);
 
-        await _backend.Post(BackendRoutes.UpdateStatistics, new UpdateStatisticsRequest([new StatisticUpdate(Drift, 50)]), ann);
+        await _backend.Handle.RecordStatisticAsync(ann.Id, Drift, 50);
         Assert.Equal(50, Assert.Single((await Page(ann)).Leaderboard).StatValue);
 
         // The earlier week is still stored.
@@ -90,8 +89,18 @@ public sealed class LeaderboardTests : BackendTest
 
         var unknown = await _backend.Post(BackendRoutes.Leaderboard, new LeaderboardRequest("Laps", 0, 10), ann);
         Assert.Equal("UnknownStatistic", unknown.Error);
-        var write = await _backend.Post(BackendRoutes.UpdateStatistics, new UpdateStatisticsRequest([new StatisticUpdate("Laps", 1)]), ann);
-        Assert.Equal("UnknownStatistic", write.Error);
+        await Assert.ThrowsAsync<ArgumentException>(() => _backend.Handle.RecordStatisticAsync(ann.Id, "Laps", 1));
+    }
+
+    [Fact]
+    public async Task A_score_a_client_writes_is_refused_and_never_ranked()
+    {
+        var ann = await Driver("Ann", 10);
+        var cheat = await Driver("Cheat");
+        var write = await _backend.Post(BackendRoutes.UpdateStatistics,
+            new UpdateStatisticsRequest([new StatisticUpdate(Drift, int.MaxValue)]), cheat);
+        Assert.Equal((System.Net.HttpStatusCode.Forbidden, "Forbidden"), (write.Status, write.Error));
+        Assert.Equal([("Ann", 10)], (await Page(ann)).Leaderboard.Select(e => (e.DisplayName, e.StatValue)));
     }
 
     [Theory]

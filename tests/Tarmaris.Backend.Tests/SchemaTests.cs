@@ -36,6 +36,9 @@ public sealed class SchemaTests : IDisposable
         Raw("""
             DROP INDEX sessions_player_expiry; CREATE INDEX sessions_player ON sessions(player_id); DROP TABLE paid_spins;
             DROP TABLE trade_offers;
+            ALTER TABLE idempotency DROP COLUMN operation; ALTER TABLE idempotency DROP COLUMN request_hash;
+            DROP TABLE reward_budgets; ALTER TABLE mail_outbox DROP COLUMN delivered_utc;
+            ALTER TABLE mail_outbox DROP COLUMN attempts; ALTER TABLE mail_outbox DROP COLUMN last_error;
             INSERT INTO players (id, created_utc) VALUES ('P1', '2025-01-01T00:00:00Z');
             PRAGMA user_version = 1;
             """);
@@ -44,6 +47,7 @@ public sealed class SchemaTests : IDisposable
         Assert.Equal(Schema.Version, Scalar("PRAGMA user_version"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM sqlite_master WHERE name = 'sessions_player_expiry'"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM sqlite_master WHERE name = 'trade_offers'"));
+        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM pragma_table_info('idempotency') WHERE name = 'operation'"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM players"));
     }
 

@@ -56,13 +56,20 @@ public sealed class TestBackend : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>Password hash rounds of the next start (few, so tests run fast).</summary>
+    public int PasswordIterations { get; set; } = 1000;
+
+    /// <summary>Mail settings of the next start; by default mails land in the outbox folder.</summary>
+    public MailSettings Mail { get; set; } = new();
+
     public BackendOptions CreateOptions() => new()
     {
         DataFolder = DataFolder,
         ContentFile = _contentFile,
         Port = 0,
         Clock = Clock,
-        PasswordIterations = 1000,
+        PasswordIterations = PasswordIterations,
+        Mail = Mail,
         Log = line => { lock (Log) Log.Add(line); },
     };
 
@@ -146,17 +153,83 @@ public sealed class TestBackend : IAsyncDisposable
         Assert.True(answer.Ok, answer.Body.ToString());
     }
 
-    /// <summary>Raises a balance by reward grants, which are limited per call.</summary>
-    public async Task Fund(Player player, string code, int amount)
+    /// <summary>
+    /// Raises a balance straight in the database, as an operator would: reward grants are budgeted, so they
+    /// cannot fund a test's purchases.
+    /// </summary>
+    public Task Fund(Player player, string code, int amount)
     {
-        int step = code switch { "CS" => 100_000, "DM" => 1000, _ => 10 };
-        while (amount > 0)
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(DataFolder, BackendOptions.DatabaseFileName)};Pooling=False;Default Timeout=20");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE balances SET amount = amount + $amount WHERE player_id = $player AND currency = $code";
+        command.Parameters.AddWithValue("$amount", amount);
+        command.Parameters.AddWithValue("$player", player.Id);
+        command.Parameters.AddWithValue("$code", code);
+        Assert.Equal(1, command.ExecuteNonQuery());
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// The mails in the data folder's outbox, oldest first, once at least <paramref name="expected"/> are there and
+    /// the service has marked them delivered (delivery runs beside the request that queued them).
+    /// </summary>
+    public async Task<List<(string Path, MimeKit.MimeMessage Mail)>> OutboxMails(int expected)
+    {
+        string folder = Path.Combine(DataFolder, "outbox");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            int now = Math.Min(step, amount);
-            var answer = await Cloud(player, BackendNames.GrantCurrency, new GrantCurrencyArgument(now, code));
-            Assert.True(answer.Ok, answer.Body.ToString());
-            amount -= now;
+            var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.eml").Order(StringComparer.Ordinal).ToList() : [];
+            bool marked = Count("SELECT COUNT(*) FROM mail_outbox WHERE delivered_utc IS NULL") == 0;
+            if (files.Count >= expected && marked)
+                return files.Select(f => (f, MimeKit.MimeMessage.Load(f))).ToList();
+            if (waited.Elapsed > TimeSpan.FromSeconds(15))
+                throw new TimeoutException($"{files.Count} of {expected} mails in {folder}; log: {string.Join(" | ", Log.TakeLast(5))}");
+            await Task.Delay(20);
         }
+    }
+
+    /// <summary>One number read straight from the database file.</summary>
+    public long Count(string sql, params (string Name, object Value)[] args)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(DataFolder, BackendOptions.DatabaseFileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every row of every table, as text: two equal snapshots mean nothing was changed in between.</summary>
+    public string Snapshot()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(DataFolder, BackendOptions.DatabaseFileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        var text = new StringBuilder();
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        foreach (var table in tables)
+        {
+            using var rows = connection.CreateCommand();
+            rows.CommandText = $"SELECT * FROM \"{table}\" ORDER BY 1, 2";
+            using var reader = rows.ExecuteReader();
+            var lines = new List<string>();
+            while (reader.Read())
+                lines.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "null"
+                    : reader.GetValue(i) is byte[] b ? Convert.ToHexString(b) : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            lines.Sort(StringComparer.Ordinal);
+            text.Append(table).Append(": ").AppendJoin("; ", lines).Append('\n');
+        }
+        return text.ToString();
     }
 
     public Task<Answer> Purchase(Player player, string itemId, string currency, int price) =>

@@ -38,6 +38,22 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new[] { (button, frame), ("Other", 9) }, cmd.Clicks);
     }
 
+    [Theory]
+    [InlineData("http://192.168.1.20:7000/", null, "http://192.168.1.20:7000/time", "http://192.168.1.20:7000/health")]
+    [InlineData("http://lan-server:7000", null, "http://lan-server:7000/time", "http://lan-server:7000/health")]
+    [InlineData("https://games.example.com/tarmaris/", null, "https://games.example.com/tarmaris/time", "https://games.example.com/tarmaris/health")]
+    [InlineData("http://192.168.1.20:7000/", "http://clock.example.com/now", "http://clock.example.com/now", "http://192.168.1.20:7000/health")]
+    public void Naming_only_the_backend_points_the_clock_and_the_probe_at_it(string backend, string? time, string clockAt, string probeAt)
+    {
+        var args = new List<string> { "--Game:BackendAddress=" + backend };
+        if (time is not null) args.Add("--Game:TimeEndpoint=" + time);
+        var s = SettingsLoader.Load(_dir, args, "1.0");
+        Assert.Equal((clockAt, probeAt), (s.TimeEndpoint, s.ProbeAddress));
+        // The game's own backend, when it starts elsewhere, moves them along the same way.
+        var moved = new Tarmaris.Game.GameSettings() with { BackendAddress = "http://127.0.0.1:6123/" };
+        Assert.Equal(("http://127.0.0.1:6123/time", "http://127.0.0.1:6123/health"), (moved.TimeEndpoint, moved.ProbeAddress));
+    }
+
     [Fact]
     public void A_profile_name_longer_than_the_limit_is_refused() =>
         Assert.False(Profiles.IsValidName(new string('a', Profiles.MaxNameLength + 1)));

@@ -203,7 +203,8 @@ public sealed class BackendClient : IDisposable
         catch (Exception e)
         {
             // Whatever went wrong here, the game hears of it through its error callback.
-            var error = new BackendError(operation, BackendErrorCode.InternalError, $"the request could not be made ({e.GetType().Name})");
+            var error = new BackendError(operation, BackendErrorCode.InternalError, "Something went wrong in the game; try again",
+                detail: $"the request could not be made ({e.GetType().Name}: {e.Message})");
             callback = () => onError(error);
         }
         _post(callback);
@@ -214,14 +215,18 @@ public sealed class BackendClient : IDisposable
         public BackendError Error { get; } = error;
     }
 
+    private const string NoConnection = "No connection to the game server; check your connection and try again";
+    private const string UnreadableAnswer = "The game server sent an answer the game cannot read; try again later";
+
     private async Task<T> CallAsync<T>(string operation, string route, object body, Auth auth)
     {
-        BackendError Fail(BackendErrorCode code, string message, int? status = null) => new(operation, code, message, status);
+        BackendError Fail(BackendErrorCode code, string message, int? status = null, string? detail = null) =>
+            new(operation, code, message, status, detail);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, route.TrimStart('/'));
         if (auth != Auth.None)
         {
-            var session = _session ?? throw new FailedException(Fail(BackendErrorCode.NotLoggedIn, "not logged in; log in first"));
+            var session = _session ?? throw new FailedException(Fail(BackendErrorCode.NotLoggedIn, "You are not logged in yet; wait a moment and try again"));
             request.Headers.Add(BackendNames.TicketHeader, session.Ticket);
         }
         if (auth == Auth.Once) request.Headers.Add(BackendNames.IdempotencyHeader, Guid.NewGuid().ToString("N"));
@@ -237,17 +242,17 @@ public sealed class BackendClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            throw new FailedException(Fail(BackendErrorCode.ServiceUnavailable,
-                $"the backend at {Settings.ServiceAddress} cannot be reached ({e.Message})"));
+            throw new FailedException(Fail(BackendErrorCode.ServiceUnavailable, NoConnection,
+                detail: $"the backend at {Settings.ServiceAddress} cannot be reached: {e.Message}"));
         }
         catch (TaskCanceledException)
         {
-            throw new FailedException(Fail(BackendErrorCode.Timeout,
-                $"the backend did not answer within {Settings.Timeout.TotalSeconds:0.#} s"));
+            throw new FailedException(Fail(BackendErrorCode.Timeout, "The game server did not answer in time; try again",
+                detail: $"no answer from {Settings.ServiceAddress} within {Settings.Timeout.TotalSeconds:0.#} s"));
         }
         catch (ObjectDisposedException)
         {
-            throw new FailedException(Fail(BackendErrorCode.ServiceUnavailable, "the backend client was closed"));
+            throw new FailedException(Fail(BackendErrorCode.ServiceUnavailable, NoConnection, detail: "the backend client was closed"));
         }
 
         using (response)
@@ -262,14 +267,15 @@ public sealed class BackendClient : IDisposable
                 }
                 catch (JsonException)
                 {
-                    throw new FailedException(Fail(BackendErrorCode.InvalidAnswer, "the backend's answer could not be read", status));
+                    throw new FailedException(Fail(BackendErrorCode.InvalidAnswer, UnreadableAnswer, status,
+                        "the answer could not be read"));
                 }
             }
             ErrorResponse? refusal = null;
             try { refusal = JsonSerializer.Deserialize<ErrorResponse>(text, Wire.Options); }
             catch (JsonException) { }
             throw new FailedException(refusal is null
-                ? Fail(BackendErrorCode.InvalidAnswer, $"the backend answered {status} {response.ReasonPhrase}", status)
+                ? Fail(BackendErrorCode.InvalidAnswer, UnreadableAnswer, status, $"the backend answered {status} {response.ReasonPhrase}")
                 : Fail(refusal.Error, refusal.ErrorMessage, status));
         }
     }

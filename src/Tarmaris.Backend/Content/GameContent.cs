@@ -4,7 +4,17 @@ using System.Text.RegularExpressions;
 
 namespace Tarmaris.Backend;
 
-public sealed record CurrencyInfo(string Code, string Name, int Initial, int GrantLimit);
+/// <summary>
+/// A currency. <see cref="GrantLimit"/> bounds one reward the client decides (a grant, a wheel prize);
+/// <see cref="Budget"/> bounds what such grants add up to over time for one player.
+/// </summary>
+public sealed record CurrencyInfo(string Code, string Name, int Initial, int GrantLimit, RewardBudget Budget);
+
+/// <summary>
+/// How much of a currency the client-decided grants may pay one player: up to <see cref="Burst"/> at once, refilled
+/// at <see cref="PerHour"/>. Sized from what the game's own reward sources can pay in that time.
+/// </summary>
+public sealed record RewardBudget(int Burst, int PerHour);
 
 public enum CatalogKind { Car, Item, Bundle }
 
@@ -137,7 +147,11 @@ public sealed partial class GameContent
                 throw new ContentException($"currency '{c.Code}' is listed twice");
             if (c.Initial < 0) throw new ContentException($"currency '{c.Code}': initial balance is negative");
             if (c.GrantLimit <= 0) throw new ContentException($"currency '{c.Code}': grantLimit must be above 0");
-            currencies.Add(new CurrencyInfo(c.Code, c.Name, c.Initial, c.GrantLimit));
+            if (c.RewardBudget is not { } budget)
+                throw new ContentException($"currency '{c.Code}': rewardBudget (burst, perHour) is missing");
+            if (budget.Burst < 0 || budget.PerHour < 0)
+                throw new ContentException($"currency '{c.Code}': rewardBudget burst and perHour must be 0 or more");
+            currencies.Add(new CurrencyInfo(c.Code, c.Name, c.Initial, c.GrantLimit, new RewardBudget(budget.Burst, budget.PerHour)));
         }
         if (currencies.Count == 0) throw new ContentException("no currencies");
         var codes = currencies.Select(c => c.Code).ToHashSet(StringComparer.Ordinal);
@@ -240,7 +254,9 @@ public sealed partial class GameContent
         IReadOnlyList<StatisticFile>? Statistics = null,
         TradeFile? Trade = null);
 
-    private sealed record CurrencyFile(string Code, string Name, int Initial, int GrantLimit);
+    private sealed record CurrencyFile(string Code, string Name, int Initial, int GrantLimit, BudgetFile? RewardBudget = null);
+
+    private sealed record BudgetFile(int Burst, int PerHour);
 
     private sealed record EntryFile(
         string ItemId,

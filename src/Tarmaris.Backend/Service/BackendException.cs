@@ -20,7 +20,9 @@ internal sealed class BackendException(BackendErrorCode code, string message, in
             or BackendErrorCode.InsufficientFunds or BackendErrorCode.BalanceOverflow or BackendErrorCode.AlreadyOwned
             or BackendErrorCode.ItemNotOwned or BackendErrorCode.NoUnusedPayment or BackendErrorCode.NoPaidSpin
             or BackendErrorCode.NoOpenOffer or BackendErrorCode.PaymentBelowPrice
-            or BackendErrorCode.CouponAlreadyRedeemed or BackendErrorCode.CouponExhausted => 409,
+            or BackendErrorCode.CouponAlreadyRedeemed or BackendErrorCode.CouponExhausted
+            or BackendErrorCode.IdempotencyKeyReused or BackendErrorCode.ReceiverBanned => 409,
+        BackendErrorCode.RewardBudgetExhausted or BackendErrorCode.TooManyAttempts => 429,
         BackendErrorCode.InternalError => 500,
         BackendErrorCode.ServiceUnavailable => 503,
         _ => 400,

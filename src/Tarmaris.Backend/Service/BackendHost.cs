@@ -135,6 +135,15 @@ public sealed class BackendHandle : IAsyncDisposable
     /// </summary>
     public Func<string?, string?>? TicketPlayer => _service is { } service ? service.PlayerOfTicket : null;
 
+    /// <summary>
+    /// Records a player's statistic value (the best one counts where the statistic keeps the best). For the game's
+    /// own servers: players cannot write scores. Joined: not available, the service runs elsewhere.
+    /// </summary>
+    public Task RecordStatisticAsync(string playerId, string statistic, int value) =>
+        _service is { } service
+            ? service.RecordStatisticAsync(playerId, statistic, value)
+            : throw new InvalidOperationException("this handle only points at a backend run elsewhere");
+
     /// <summary>Stops the service this process started; requests in flight finish first. Joined: does nothing.</summary>
     public async Task StopAsync()
     {

@@ -33,7 +33,8 @@ public sealed record BackendOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    public int PasswordIterations { get; init; } = 100_000;
+    /// <summary>PBKDF2-SHA256 rounds of a password hash; a login made with an older, smaller count is hashed anew.</summary>
+    public int PasswordIterations { get; init; } = 600_000;
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
@@ -41,6 +42,9 @@ public sealed record BackendOptions
     public bool DurableCommits { get; init; }
 
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>Where recovery mails go; without an SMTP host they are written to the data folder's "outbox".</summary>
+    public MailSettings Mail { get; init; } = new();
 
     public const string DatabaseFileName = "tarmaris-backend.db";
 
@@ -80,6 +84,51 @@ public sealed record BackendOptions
             TitleId = Text("TitleId") ?? defaults.TitleId,
             DurableCommits = Flag("DurableCommits", defaults.DurableCommits),
             JoinExisting = Flag("JoinExisting", defaults.JoinExisting),
+            Mail = MailFrom(section.GetSection("Mail"), defaults.Mail, Key("Mail")),
+        };
+    }
+
+    private static MailSettings MailFrom(IConfigurationSection section, MailSettings defaults, string path)
+    {
+        string? Text(string name) => section[name] is { Length: > 0 } value ? value : null;
+        int port = defaults.SmtpPort;
+        if (Text("SmtpPort") is string portText &&
+            (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
+            throw new FormatException($"{path}:SmtpPort must be a number from 1 to 65535 (got '{portText}')");
+        var security = defaults.Security;
+        if (Text("Security") is string securityText && !Enum.TryParse(securityText, ignoreCase: true, out security))
+            throw new FormatException($"{path}:Security must be Auto, None, StartTls or SslOnConnect (got '{securityText}')");
+        string from = Text("From") ?? defaults.From;
+        if (!MimeKit.MailboxAddress.TryParse(from, out _))
+            throw new FormatException($"{path}:From must be a mail address such as \"Tarmaris <no-reply@example.com>\" (got '{from}')");
+        return defaults with
+        {
+            SmtpHost = Text("SmtpHost") ?? defaults.SmtpHost,
+            SmtpPort = port,
+            Security = security,
+            UserName = Text("UserName") ?? defaults.UserName,
+            Password = Text("Password") ?? defaults.Password,
+            From = from,
         };
     }
 }
+
+public enum MailSecurity { Auto, None, StartTls, SslOnConnect }
+
+/// <summary>
+/// Where recovery mails go: the SMTP relay named here, or, without a host, .eml files in the data folder's
+/// "outbox". The password comes from the settings or the environment and is never logged.
+/// </summary>
+public sealed record MailSettings
+{
+    public string? SmtpHost { get; init; }
+    public int SmtpPort { get; init; } = 587;
+    public MailSecurity Security { get; init; } = MailSecurity.Auto;
+    public string? UserName { get; init; }
+    public string? Password { get; init; }
+    public string From { get; init; } = "Tarmaris <no-reply@tarmaris.invalid>";
+
+    public override string ToString() =>
+        SmtpHost is null ? "mail: outbox folder" : $"mail: SMTP {SmtpHost}:{SmtpPort} ({Security}){(UserName is null ? "" : " as " + UserName)}";
+}
+

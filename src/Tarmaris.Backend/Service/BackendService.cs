@@ -26,6 +26,7 @@ internal sealed class BackendService : IAsyncDisposable
     private readonly Accounts _accounts;
     private readonly Economy _economy;
     private readonly Statistics _statistics;
+    private readonly Mailer _mailer;
     private bool _started;
 
     private BackendService(BackendOptions options, GameContent content, Database db)
@@ -35,8 +36,9 @@ internal sealed class BackendService : IAsyncDisposable
         _content = content;
         _db = db;
         var wallet = new Wallet(content);
+        _mailer = new Mailer(db, options.Mail, options.DataFolder, options.Clock, _log);
         _accounts = new Accounts(db, wallet, new PasswordHasher(options.PasswordIterations), options.Clock,
-            options.SessionLifetime, _log);
+            options.SessionLifetime, _log, _mailer);
         _economy = new Economy(content, wallet, options.Clock);
         _statistics = new Statistics(content, options.Clock);
 
@@ -105,7 +107,7 @@ internal sealed class BackendService : IAsyncDisposable
             .FirstOrDefault() ?? throw new InvalidOperationException("the backend is listening on no address");
         int port = new Uri(address).Port;
         BaseAddress = AddressOf(_options.BindAddress, port);
-        _log($"Backend listening on {_options.BindAddress}:{port}, data in {_options.DataFolder}");
+        _log($"Backend listening on {_options.BindAddress}:{port}, data in {_options.DataFolder}, {_options.Mail}");
     }
 
     /// <summary>Where a client on this machine reaches a service bound to <paramref name="bind"/>.</summary>
@@ -126,6 +128,7 @@ internal sealed class BackendService : IAsyncDisposable
             catch (OperationCanceledException) { }
         }
         await _app.DisposeAsync().ConfigureAwait(false);
+        await _mailer.DisposeAsync().ConfigureAwait(false);
         _db.Dispose();
     }
 
@@ -134,7 +137,12 @@ internal sealed class BackendService : IAsyncDisposable
     private void MapRoutes()
     {
         _app.MapGet(BackendRoutes.Health, (RequestDelegate)(ctx =>
-            Write(ctx, 200, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "ok"))));
+        {
+            // Healthy means the database file opens and answers, not only that the port is open.
+            if (_db.Answers()) return Write(ctx, 200, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "ok"));
+            _log("Health check: the database does not answer");
+            return Write(ctx, 503, new HealthResponse(BackendNames.ServiceName, _options.TitleId, "database unavailable"));
+        }));
         _app.MapGet(BackendRoutes.Time, (RequestDelegate)(ctx =>
         {
             ctx.Response.ContentType = "text/plain; charset=utf-8";
@@ -147,15 +155,15 @@ internal sealed class BackendService : IAsyncDisposable
             RequireTitle(r.TitleId);
             return await _accounts.LoginWithDeviceAsync(r.Kind, r.DeviceId, r.CreateAccount).ConfigureAwait(false);
         });
-        Anonymous<EmailLoginRequest>(BackendRoutes.LoginEmail, async r =>
+        Anonymous<EmailLoginRequest>(BackendRoutes.LoginEmail, async (r, address) =>
         {
             RequireTitle(r.TitleId);
-            return await _accounts.LoginWithEmailAsync(r.Email, r.Password).ConfigureAwait(false);
+            return await _accounts.LoginWithEmailAsync(r.Email, r.Password, address).ConfigureAwait(false);
         });
-        Anonymous<RecoveryEmailRequest>(BackendRoutes.RecoveryEmail, async r =>
+        Anonymous<RecoveryEmailRequest>(BackendRoutes.RecoveryEmail, async (r, address) =>
         {
             RequireTitle(r.TitleId);
-            await _accounts.SendRecoveryEmailAsync(r.Email).ConfigureAwait(false);
+            await _accounts.SendRecoveryEmailAsync(r.Email, address).ConfigureAwait(false);
             return EmptyResult.Instance;
         });
         Anonymous<ResetPasswordRequest>(BackendRoutes.ResetPassword, async r =>
@@ -198,11 +206,10 @@ internal sealed class BackendService : IAsyncDisposable
                 : r.Keys.Where(_content.TitleData.ContainsKey).Distinct().ToDictionary(k => k, k => _content.TitleData[k]);
             return Task.FromResult<object>(new TitleDataResult(data));
         }, bodyOptional: true);
-        Authed<UpdateStatisticsRequest>(BackendRoutes.UpdateStatistics, (call, r) =>
-        {
-            Statistics.Check(r);
-            return Once(call, tx => _statistics.Update(tx, call.Player, r));
-        });
+        // Scores come from the game's own servers (RecordStatisticAsync); a client could send any number.
+        Authed<UpdateStatisticsRequest>(BackendRoutes.UpdateStatistics, (_, _) =>
+            throw new BackendException(BackendErrorCode.Forbidden,
+                "Scores are recorded by the game's servers; a player cannot send one"));
         Authed<LeaderboardRequest>(BackendRoutes.Leaderboard, (_, r) =>
             Task.FromResult<object>(_db.Read(tx => _statistics.Page(tx, r))));
         Authed<LeaderboardAroundRequest>(BackendRoutes.LeaderboardAround, (call, r) =>
@@ -213,7 +220,30 @@ internal sealed class BackendService : IAsyncDisposable
 
     private sealed record EmptyRequest;
 
-    private readonly record struct Call(string Player, string? IdempotencyKey);
+    /// <summary>Who calls, with which request key, for which operation, and a hash of what was asked.</summary>
+    private readonly record struct Call(string Player, string? IdempotencyKey, string Operation, byte[] Fingerprint)
+    {
+        public Call ForFunction(string name) => this with { Operation = Operation + " " + name };
+    }
+
+    /// <summary>Writes a statistic value for a player, for trusted server code only (never a client's word).</summary>
+    public async Task RecordStatisticAsync(string playerId, string statistic, int value)
+    {
+        var request = new UpdateStatisticsRequest([new StatisticUpdate(statistic, value)]);
+        try
+        {
+            await _db.WriteAsync(tx =>
+            {
+                if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $1", playerId) == 0)
+                    throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {Wallet.Clip(playerId)}");
+                return _statistics.Update(tx, playerId, request);
+            }).ConfigureAwait(false);
+        }
+        catch (BackendException e)
+        {
+            throw new ArgumentException(e.Message, nameof(statistic), e);
+        }
+    }
 
     private void RequireTitle(string titleId)
     {
@@ -223,8 +253,8 @@ internal sealed class BackendService : IAsyncDisposable
     }
 
     private async Task<object> Once<T>(Call call, Func<Tx, T> work) where T : notnull =>
-        await _db.WriteOnceAsync(call.Player, call.IdempotencyKey, Time.Unix(_options.Clock.GetUtcNow()), work)
-            .ConfigureAwait(false);
+        await _db.WriteOnceAsync(new Database.RequestKey(call.Player, call.IdempotencyKey, call.Operation, call.Fingerprint),
+            Time.Unix(_options.Clock.GetUtcNow()), work).ConfigureAwait(false);
 
     /// <summary>Runs a cloud function for the caller; a function that refuses answers 4xx like any request.</summary>
     private Task<object> ExecuteCloudFunction(Call call, CloudFunctionRequest request)
@@ -248,7 +278,7 @@ internal sealed class BackendService : IAsyncDisposable
             _ => throw new BackendException(BackendErrorCode.UnknownFunction,
                 $"There is no cloud function '{Wallet.Clip(name)}'"),
         };
-        return Once(call, tx => new CloudFunctionResult(name, work(tx)));
+        return Once(call.ForFunction(name), tx => new CloudFunctionResult(name, work(tx)));
     }
 
     // The argument is read before the transaction starts, so a malformed one never takes the write lock.
@@ -278,11 +308,16 @@ internal sealed class BackendService : IAsyncDisposable
     // ---- plumbing ----
 
     private void Anonymous<TRequest>(string route, Func<TRequest, Task<object>> handler) =>
+        Anonymous<TRequest>(route, (request, _) => handler(request));
+
+    /// <summary>A route without a login; the handler also hears the client's address (for throttling).</summary>
+    private void Anonymous<TRequest>(string route, Func<TRequest, string?, Task<object>> handler) =>
         _app.Map(route, (RequestDelegate)(async ctx =>
         {
             RequirePost(ctx);
             var request = await Read<TRequest>(ctx, bodyOptional: false).ConfigureAwait(false);
-            await Write(ctx, 200, await handler(request).ConfigureAwait(false)).ConfigureAwait(false);
+            string? address = ctx.Connection.RemoteIpAddress?.ToString();
+            await Write(ctx, 200, await handler(request, address).ConfigureAwait(false)).ConfigureAwait(false);
         }));
 
     private void Authed<TRequest>(string route, Func<Call, TRequest, Task<object>> handler, bool bodyOptional = false) =>
@@ -290,8 +325,10 @@ internal sealed class BackendService : IAsyncDisposable
         {
             RequirePost(ctx);
             string player = _accounts.Authenticate(ctx.Request.Headers[BackendNames.TicketHeader].ToString());
+            string? key = IdempotencyKey(ctx);
             var request = await Read<TRequest>(ctx, bodyOptional).ConfigureAwait(false);
-            var call = new Call(player, IdempotencyKey(ctx));
+            var call = new Call(player, key, route,
+                key is null ? [] : System.Security.Cryptography.SHA256.HashData(JsonSerializer.SerializeToUtf8Bytes(request, Wire.Options)));
             await Write(ctx, 200, await handler(call, request).ConfigureAwait(false)).ConfigureAwait(false);
         }));
 
@@ -316,8 +353,11 @@ internal sealed class BackendService : IAsyncDisposable
             return JsonSerializer.Deserialize<T>("{}", Wire.Options)!;
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(ctx.Request.Body, Wire.Options).ConfigureAwait(false)
+            var request = await JsonSerializer.DeserializeAsync<T>(ctx.Request.Body, Wire.Options).ConfigureAwait(false)
                 ?? throw new BackendException(BackendErrorCode.InvalidRequest, "The request body is empty (null)");
+            if (Wire.NullElementIn(request) is string list)
+                throw new BackendException(BackendErrorCode.InvalidRequest, $"The request body is not valid: a value may not be null (in {list})");
+            return request;
         }
         catch (JsonException e)
         {
@@ -365,7 +405,7 @@ internal sealed class BackendService : IAsyncDisposable
         catch (Exception e) when (e is not OperationCanceledException || !ctx.RequestAborted.IsCancellationRequested)
         {
             _log($"Request {ctx.Request.Path} failed inside the backend: {e.GetType().Name}: {e.Message}");
-            await Fail(ctx, 500, BackendErrorCode.InternalError, "The backend failed on this request and changed nothing")
+            await Fail(ctx, 500, BackendErrorCode.InternalError, "Something went wrong on the game server and nothing was changed; try again")
                 .ConfigureAwait(false);
         }
     }

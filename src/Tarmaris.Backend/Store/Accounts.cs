@@ -5,8 +5,20 @@ namespace Tarmaris.Backend.Store;
 
 /// <summary>Accounts, devices, sessions, passwords, recovery mail and bans.</summary>
 internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwords, TimeProvider clock,
-    TimeSpan sessionLifetime, Action<string> log)
+    TimeSpan sessionLifetime, Action<string> log, IMailer mailer)
 {
+    // Guessing a password: an account's owner waits a minute at most, an address that keeps guessing a quarter hour.
+    private readonly LoginThrottle _logins = new(clock,
+        perAccount: new ThrottleRule(5, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(15)),
+        perAddress: new ThrottleRule(20, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(15), TimeSpan.FromHours(1)),
+        "failed logins");
+
+    // Recovery mails: a few per address and account, so nobody can flood a mailbox through the game.
+    private readonly LoginThrottle _recoveries = new(clock,
+        perAccount: new ThrottleRule(3, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(30), TimeSpan.FromHours(1)),
+        perAddress: new ThrottleRule(10, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(30), TimeSpan.FromHours(1)),
+        "recovery mails");
+
     private const string BadCredentials = "Invalid e-mail address or password";
 
     /// <summary>How many devices or scenes of one player may hold a valid ticket at once.</summary>
@@ -17,7 +29,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     public async Task<LoginResponse> LoginWithDeviceAsync(DeviceKind kind, string deviceId, bool create)
     {
         Validate.DeviceId(deviceId);
-        return await db.WriteAsync(tx =>
+        var login = await db.WriteAsync(tx =>
         {
             var account = tx.One($"""
                 SELECT {AccountColumns} FROM devices d JOIN players p ON p.id = d.player_id
@@ -31,16 +43,30 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             log($"New player {playerId} created ({kind} device)");
             return StartSession(tx, Account(tx, playerId), created: true);
         }).ConfigureAwait(false);
+        SessionsChanged(login.Login.PlayerId);
+        return login;
     }
 
-    public async Task<LoginResponse> LoginWithEmailAsync(string email, string password)
+    public async Task<LoginResponse> LoginWithEmailAsync(string email, string password, string? clientAddress)
     {
+        // Refused before the hash is worked out, so a flood of guesses costs the service nothing.
+        var attempt = _logins.Begin(email, clientAddress);
         // Hashing is slow on purpose, so it runs before the write lock is taken.
         var row = db.Read(tx => tx.One("SELECT id, password_hash FROM players WHERE email = $1",
             r => new { Id = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1) }, email.Trim()));
         if (!passwords.Verify(password, row?.Hash) || row is null)
             throw new BackendException(BackendErrorCode.InvalidCredentials, BadCredentials);
-        return await db.WriteAsync(tx => StartSession(tx, Account(tx, row.Id), created: false)).ConfigureAwait(false);
+        _logins.Succeeded(attempt);
+        // A hash made with fewer rounds than today's setting is made anew now that the password is at hand.
+        string? rehash = passwords.NeedsRehash(row.Hash!) ? passwords.Hash(password) : null;
+        var login = await db.WriteAsync(tx =>
+        {
+            if (rehash is not null)
+                tx.Exec("UPDATE players SET password_hash = $2 WHERE id = $1 AND password_hash = $3", row.Id, rehash, row.Hash);
+            return StartSession(tx, Account(tx, row.Id), created: false);
+        }).ConfigureAwait(false);
+        SessionsChanged(login.Login.PlayerId);
+        return login;
     }
 
     private string CreatePlayer(Tx tx)
@@ -64,10 +90,11 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
         // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones
         // go with them, or at the next start.
+        // Logins of the same second share an expiry, so the newest are told apart by their row order too.
         tx.Exec("""
-            DELETE FROM sessions WHERE player_id = $1 AND expires_unix <
-                (SELECT expires_unix FROM sessions WHERE player_id = $1 ORDER BY expires_unix DESC LIMIT 1 OFFSET $2)
-            """, playerId, MaxSessionsPerPlayer - 1);
+            DELETE FROM sessions WHERE player_id = $1 AND rowid NOT IN
+                (SELECT rowid FROM sessions WHERE player_id = $1 ORDER BY expires_unix DESC, rowid DESC LIMIT $2)
+            """, playerId, MaxSessionsPerPlayer);
         return new LoginResponse(ticket, new LoginResult(playerId, created, account.Info));
     }
 
@@ -90,22 +117,62 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         tx.One($"SELECT {AccountColumns} FROM players p WHERE p.id = $1", ReadAccount, playerId)
         ?? throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player {playerId}");
 
+    /// <summary>
+    /// Live sessions seen lately, by ticket hash, so that most requests need no read to learn who calls. An entry is
+    /// trusted for a few seconds, and only when no change to its player's sessions (a ban, a new password, a login
+    /// that may prune old ones) was committed after the entry's read began; another process's ban shows within
+    /// those seconds.
+    /// </summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _changedAt = new(StringComparer.Ordinal);
+    private long _changes;
+    private int _cachedSessions;
+    private static readonly TimeSpan SessionTrust = TimeSpan.FromSeconds(5);
+    private const int MaxCachedSessions = 50_000;
+
+    private sealed record CachedSession(string Player, long ExpiresUnix, long ReadAt, DateTimeOffset Checked);
+
+    /// <summary>Called once a change to the player's sessions is committed: cached ones are read afresh.</summary>
+    private void SessionsChanged(string playerId)
+    {
+        long change = Interlocked.Increment(ref _changes);
+        _changedAt.AddOrUpdate(playerId, change, (_, before) => Math.Max(before, change));
+    }
+
     /// <summary>The player a ticket belongs to; refuses unknown and expired tickets and banned players.</summary>
     public string Authenticate(string? ticket)
     {
         if (string.IsNullOrEmpty(ticket))
-            throw new BackendException(BackendErrorCode.NotLoggedIn, "This request needs a login first (no session ticket)");
+            throw new BackendException(BackendErrorCode.NotLoggedIn, "You are not logged in; log in first");
+        var now = Now;
+        byte[] hash = Secrets.Hash(ticket);
+        string key = Convert.ToHexString(hash);
+        if (_sessions.TryGetValue(key, out var cached) && now - cached.Checked < SessionTrust
+            && _changedAt.GetValueOrDefault(cached.Player) <= cached.ReadAt && cached.ExpiresUnix > Time.Unix(now))
+            return cached.Player;
+
+        // Taken before the read: a change committed later than this makes the entry stale.
+        long readAt = Interlocked.Read(ref _changes);
         var session = db.Read(tx => tx.One("""
             SELECT s.player_id, s.expires_unix, p.banned_utc IS NOT NULL
             FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $1
-            """, r => new { Player = r.GetString(0), Expires = r.GetInt64(1), Banned = r.GetBoolean(2) },
-            Secrets.Hash(ticket)));
+            """, r => new { Player = r.GetString(0), Expires = r.GetInt64(1), Banned = r.GetBoolean(2) }, hash));
         if (session is null)
-            throw new BackendException(BackendErrorCode.NotLoggedIn, "The session ticket is not valid; log in again");
+        {
+            _sessions.TryRemove(key, out _);
+            throw new BackendException(BackendErrorCode.NotLoggedIn, "Your login is no longer valid; log in again");
+        }
         if (session.Banned)
             throw new BackendException(BackendErrorCode.AccountBanned, "This account is banned");
-        if (session.Expires <= Time.Unix(Now))
-            throw new BackendException(BackendErrorCode.SessionExpired, "The session has expired; log in again");
+        if (session.Expires <= Time.Unix(now))
+            throw new BackendException(BackendErrorCode.SessionExpired, "Your login has expired; log in again");
+        // Counted by hand: asking the dictionary for its count takes all of its locks.
+        if (Interlocked.Increment(ref _cachedSessions) > MaxCachedSessions)
+        {
+            _sessions.Clear();
+            Interlocked.Exchange(ref _cachedSessions, 0);
+        }
+        _sessions[key] = new CachedSession(session.Player, session.Expires, readAt, now);
         return session.Player;
     }
 
@@ -142,9 +209,10 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     /// Queues a recovery mail with a one-hour reset token. The answer is the same whether or not an account
     /// has the address, so the request cannot be used to find out who plays.
     /// </summary>
-    public async Task SendRecoveryEmailAsync(string email)
+    public async Task SendRecoveryEmailAsync(string email, string? clientAddress)
     {
         email = Validate.Email(email);
+        _recoveries.Begin(email, clientAddress);
         string token = Secrets.NewToken();
         long? mail = await db.WriteAsync(tx =>
         {
@@ -161,6 +229,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         log(mail is null
             ? "Account recovery asked for an address without an account; no mail sent"
             : $"Account recovery mail #{mail} queued in the outbox");
+        if (mail is not null) mailer.Wake();
     }
 
     public async Task ResetPasswordAsync(string token, string newPassword)
@@ -179,6 +248,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             tx.Exec("DELETE FROM sessions WHERE player_id = $1", player);
             return player;
         }).ConfigureAwait(false);
+        SessionsChanged(playerId);
         log($"Player {playerId} chose a new password");
     }
 
@@ -219,6 +289,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
                 playerId, Time.Format(Now.UtcDateTime), reason);
             return tx.Exec("DELETE FROM sessions WHERE player_id = $1", playerId);
         }).ConfigureAwait(false);
+        SessionsChanged(playerId);
         log($"Player {playerId} banned: {reason}");
     }
 }

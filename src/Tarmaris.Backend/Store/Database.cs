@@ -54,7 +54,6 @@ internal sealed class Database : IDisposable
 
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointConnectionString = builder.ToString();
-        builder.Pooling = true;
         _readConnectionString = builder.ToString();
 
 #pragma warning disable RS0030 // the service's own store: one writer thread and one checkpointer, never the game's loop
@@ -98,21 +97,36 @@ internal sealed class Database : IDisposable
         return write.Task;
     }
 
+    /// <summary>A request key as the player sent it, with the operation it was sent for and a hash of the request.</summary>
+    public readonly record struct RequestKey(string PlayerId, string? Key, string Operation, byte[] Fingerprint);
+
     /// <summary>
-    /// A write that a retry cannot repeat: when the player already sent <paramref name="key"/>, the stored answer
-    /// of that request comes back and nothing runs again. Refusals are not stored, so a retry is checked anew.
+    /// A write that a retry cannot repeat: when the player already sent this key for the same operation and the
+    /// same request, the stored answer of that request comes back and nothing runs again. The same key sent with
+    /// another operation or another request is refused, so a reused key never reads back a stranger's answer
+    /// nor reports success for work that was not done. Refusals are not stored, so a retry is checked anew.
     /// </summary>
-    public Task<T> WriteOnceAsync<T>(string playerId, string? key, long nowUnix, Func<Tx, T> work) where T : notnull
+    public Task<T> WriteOnceAsync<T>(RequestKey request, long nowUnix, Func<Tx, T> work) where T : notnull
     {
-        if (key is null) return WriteAsync(work);
+        if (request.Key is null) return WriteAsync(work);
         return WriteAsync(tx =>
         {
-            string? stored = tx.Scalar<string>(
-                "SELECT response FROM idempotency WHERE player_id = $1 AND request_key = $2", playerId, key);
-            if (stored is not null) return JsonSerializer.Deserialize<T>(stored, Wire.Options)!;
+            var stored = tx.One("SELECT response, operation, request_hash FROM idempotency WHERE player_id = $1 AND request_key = $2",
+                r => new { Response = r.GetString(0), Operation = r.GetString(1), Hash = r.IsDBNull(2) ? [] : (byte[])r[2] },
+                request.PlayerId, request.Key);
+            if (stored is not null)
+            {
+                if (stored.Operation != request.Operation || !stored.Hash.AsSpan().SequenceEqual(request.Fingerprint))
+                    throw new Service.BackendException(BackendErrorCode.IdempotencyKeyReused,
+                        "This request key was already used for a different request; send a new key");
+                return JsonSerializer.Deserialize<T>(stored.Response, Wire.Options)!;
+            }
             var result = work(tx);
-            tx.Exec("INSERT INTO idempotency (player_id, request_key, response, created_unix) VALUES ($1, $2, $3, $4)",
-                playerId, key, JsonSerializer.Serialize(result, Wire.Options), nowUnix);
+            tx.Exec("""
+                INSERT INTO idempotency (player_id, request_key, response, created_unix, operation, request_hash)
+                VALUES ($1, $2, $3, $4, $5, $6)
+                """, request.PlayerId, request.Key, JsonSerializer.Serialize(result, Wire.Options), nowUnix,
+                request.Operation, request.Fingerprint);
             return result;
         });
     }
@@ -121,12 +135,109 @@ internal sealed class Database : IDisposable
     public T Read<T>(Func<Tx, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
-        using var connection = new SqliteConnection(_readConnectionString);
-        connection.Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        var result = work(new Tx(connection, transaction, null));
-        transaction.Commit();
-        return result;
+#pragma warning disable CA2000 // a reader is given back to the idle queue, which the database disposes; or disposed here
+        var reader = _readers.TryDequeue(out var idle) ? idle : Reader.Open(_readConnectionString);
+#pragma warning restore CA2000
+        if (ReferenceEquals(reader, idle)) Interlocked.Decrement(ref _idleReaders);
+        bool reusable = false;
+        try
+        {
+            reader.Tx.Exec("BEGIN DEFERRED");
+            try
+            {
+                var result = work(reader.Tx);
+                reader.Tx.Exec("COMMIT");
+                reusable = true;
+                return result;
+            }
+            catch
+            {
+                // A reader whose transaction cannot be ended is not kept.
+                try
+                {
+                    reader.Tx.Exec("ROLLBACK");
+                    reusable = true;
+                }
+                catch (SqliteException) { }
+                throw;
+            }
+        }
+        finally
+        {
+            if (!reusable || !GiveBack(reader)) reader.Dispose();
+        }
+    }
+
+    /// <summary>Keeps an idle reader for the next read, unless enough are kept already.</summary>
+    private bool GiveBack(Reader reader)
+    {
+        if (_disposed != 0) return false;
+        if (Interlocked.Increment(ref _idleReaders) > MaxIdleReaders)
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            return false;
+        }
+        _readers.Enqueue(reader);
+        return true;
+    }
+
+    /// <summary>Opens the database file afresh and reads from it: true when it is there and answers.</summary>
+    public bool Answers()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_checkpointConnectionString);
+            connection.Open();
+            new Tx(connection, null, null).Scalar<long>("SELECT COUNT(*) FROM sqlite_master");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private const int MaxIdleReaders = 64;
+    private readonly ConcurrentQueue<Reader> _readers = new();
+    private int _idleReaders;
+
+    /// <summary>
+    /// A read connection kept open with its statements prepared: opening a connection and parsing the same SQL on
+    /// every request cost more than the reads themselves.
+    /// </summary>
+    private sealed class Reader : IDisposable
+    {
+        private readonly SqliteConnection _connection;
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        private Reader(SqliteConnection connection)
+        {
+            _connection = connection;
+            Tx = new Tx(connection, null, _commands);
+        }
+
+        public Tx Tx { get; }
+
+        public static Reader Open(string connectionString)
+        {
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                return new Reader(connection);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in _commands.Values) command.Dispose();
+            _connection.Dispose();
+        }
     }
 
     private void WriterLoop()
@@ -224,6 +335,7 @@ internal sealed class Database : IDisposable
         _stopping.Dispose();
         foreach (var command in _writerCommands.Values) command.Dispose();
         _writer.Dispose();
+        while (_readers.TryDequeue(out var reader)) reader.Dispose();
         _queue.Dispose();
         SqliteConnection.ClearAllPools();
     }

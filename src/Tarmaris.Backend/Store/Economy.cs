@@ -27,9 +27,9 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
             throw new BackendException(BackendErrorCode.PriceMismatch,
                 $"'{item.ItemId}' costs {price} {request.VirtualCurrency}, the request offered {request.Price}");
         if (item.Kind == CatalogKind.Car && wallet.Owns(tx, playerId, item.ItemId))
-            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{item.ItemId}'");
+            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own the {item.DisplayName}");
 
-        if (price > 0) Wallet.Debit(tx, playerId, request.VirtualCurrency, price);
+        if (price > 0) wallet.Debit(tx, playerId, request.VirtualCurrency, price);
         var added = new List<ItemInstance>();
         if (item.Kind == CatalogKind.Bundle) wallet.Apply(tx, playerId, item.Grants, Now, added);
         else added.Add(wallet.AddItem(tx, playerId, item.ItemId, Now));
@@ -40,7 +40,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
     {
         wallet.RequireCurrency(request.VirtualCurrency);
         Wallet.RequirePositive(request.Amount, "The amount to subtract");
-        int balance = Wallet.Debit(tx, playerId, request.VirtualCurrency, request.Amount);
+        int balance = wallet.Debit(tx, playerId, request.VirtualCurrency, request.Amount);
         if (request.VirtualCurrency == SpinCurrency)
             tx.Exec("""
                 INSERT INTO paid_spins (player_id, unused) VALUES ($1, $2)
@@ -59,13 +59,14 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
     public void UsePaidSpin(Tx tx, string playerId)
     {
         if (tx.Exec("UPDATE paid_spins SET unused = unused - 1 WHERE player_id = $1 AND unused > 0", playerId) == 0)
-            throw new BackendException(BackendErrorCode.NoPaidSpin, "A prize-wheel reward needs a spin paid with PR first");
+            throw new BackendException(BackendErrorCode.NoPaidSpin, "Spin the wheel first: a prize is paid only for a spin");
     }
 
     /// <summary>A prize-wheel win of gold or diamonds, against one paid spin.</summary>
     public JsonElement WheelReward(Tx tx, string playerId, string code, int amount)
     {
-        var result = GrantCurrency(tx, playerId, code, amount);
+        // The paid spin is the wheel's budget; the per-call limit keeps its prize to what a wheel piece pays.
+        var result = Grant(tx, playerId, code, amount, budgeted: false);
         UsePaidSpin(tx, playerId);
         return result;
     }
@@ -90,16 +91,52 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
 
     // ---- cloud functions ----
 
-    /// <summary>A reward grant, bounded per call by the currency's grant limit.</summary>
-    public JsonElement GrantCurrency(Tx tx, string playerId, string code, int amount)
+    /// <summary>
+    /// A reward the client decided (a fare, a pickup's video, a zone, the daily chest, the social promo): bounded
+    /// per call by the currency's grant limit and over time by the player's reward budget of that currency.
+    /// </summary>
+    public JsonElement GrantCurrency(Tx tx, string playerId, string code, int amount) =>
+        Grant(tx, playerId, code, amount, budgeted: true);
+
+    private JsonElement Grant(Tx tx, string playerId, string code, int amount, bool budgeted)
     {
         var currency = wallet.RequireCurrency(code);
         Wallet.RequirePositive(amount, "The amount to grant");
         if (amount > currency.GrantLimit)
             throw new BackendException(BackendErrorCode.AmountOutOfRange,
-                $"A grant of {code} is limited to {currency.GrantLimit} per call (asked for {amount})");
+                $"A reward of {Words.Amount(amount, currency)} is more than any reward pays (at most {Words.Amount(currency.GrantLimit, currency)})");
+        if (budgeted) DrawFromBudget(tx, playerId, currency, amount);
         int balance = Wallet.Credit(tx, playerId, code, amount);
         return Json(new { currency = code, granted = amount, balance });
+    }
+
+    /// <summary>
+    /// Takes a grant from the player's budget of its currency: a level that refills at the budget's rate per hour
+    /// up to its burst. A grant above the level is refused whole and the level stays.
+    /// </summary>
+    private void DrawFromBudget(Tx tx, string playerId, CurrencyInfo currency, int amount)
+    {
+        var budget = currency.Budget;
+        long nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var row = tx.One("SELECT level, updated_ms FROM reward_budgets WHERE player_id = $1 AND currency = $2",
+            r => new { Level = r.GetDouble(0), Updated = r.GetInt64(1) }, playerId, currency.Code);
+        double level = row is null ? budget.Burst
+            : Math.Min(budget.Burst, row.Level + budget.PerHour * Math.Max(0, nowMs - row.Updated) / 3_600_000.0);
+        if (amount > level)
+        {
+            string what = Words.Name(currency);
+            if (budget.PerHour == 0)
+                throw new BackendException(BackendErrorCode.RewardBudgetExhausted, budget.Burst == 0
+                    ? $"No reward of the game pays {what}"
+                    : $"You have collected all the {what} rewards can give");
+            double seconds = (amount - level) * 3600.0 / budget.PerHour;
+            throw new BackendException(BackendErrorCode.RewardBudgetExhausted,
+                $"You have collected a lot of {what} in a short time: this reward of {Words.Amount(amount, currency)} can be collected in {Words.Duration(seconds)}");
+        }
+        tx.Exec("""
+            INSERT INTO reward_budgets (player_id, currency, level, updated_ms) VALUES ($1, $2, $3, $4)
+            ON CONFLICT (player_id, currency) DO UPDATE SET level = excluded.level, updated_ms = excluded.updated_ms
+            """, playerId, currency.Code, level - amount, nowMs);
     }
 
     /// <summary>
@@ -125,7 +162,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         }
         else if (wallet.Owns(tx, playerId, item.ItemId))
         {
-            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{item.ItemId}'");
+            throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own the {item.DisplayName}");
         }
         else
         {
@@ -142,12 +179,14 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         if (argument.SenderID != playerId)
             throw new BackendException(BackendErrorCode.Forbidden, "SenderID must be the calling player's id");
         if (argument.ReceiverID == playerId)
-            throw new BackendException(BackendErrorCode.Forbidden, "You can not send money to yourself");
+            throw new BackendException(BackendErrorCode.Forbidden, "You cannot send gold to yourself");
         Wallet.RequirePositive(argument.Amount, "Amount");
         RequirePlayer(tx, argument.ReceiverID);
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $1 AND banned_utc IS NOT NULL", argument.ReceiverID) > 0)
+            throw new BackendException(BackendErrorCode.ReceiverBanned, "This player is banned and cannot receive gold");
         const string gold = "CS";
         Wallet.Credit(tx, argument.ReceiverID, gold, argument.Amount);
-        int balance = Wallet.Debit(tx, playerId, gold, argument.Amount);
+        int balance = wallet.Debit(tx, playerId, gold, argument.Amount);
         tx.Exec("INSERT INTO payments (sender_id, receiver_id, amount, created_unix) VALUES ($1, $2, $3, $4)",
             playerId, argument.ReceiverID, argument.Amount, Time.Unix(clock.GetUtcNow()));
         long paymentId = tx.Scalar<long>("SELECT last_insert_rowid()");
@@ -241,7 +280,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
             throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{itemId}'");
 
         const string gold = "CS";
-        int balance = Wallet.Debit(tx, playerId, gold, argument.Price);
+        int balance = wallet.Debit(tx, playerId, gold, argument.Price);
         Wallet.Credit(tx, argument.SellerID, gold, argument.Price);
         tx.Exec("""
             INSERT INTO payments (sender_id, receiver_id, amount, created_unix, revoked_instance, revoked_item, granted)
@@ -276,7 +315,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
     private static void RequirePlayer(Tx tx, string playerId)
     {
         if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $1", playerId) == 0)
-            throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player '{Wallet.Clip(playerId)}'");
+            throw new BackendException(BackendErrorCode.UnknownPlayer, $"There is no player with the id '{Wallet.Clip(playerId)}'");
     }
 
     private static string DescribePrices(CatalogItem item) =>

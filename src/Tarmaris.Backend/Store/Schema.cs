@@ -115,6 +115,23 @@ internal static class Schema
             PRIMARY KEY (seller_id, instance_id)
         );
         """,
+        // A request key belongs to one operation and one request; rows from before carry none and match nothing.
+        // Client-decided rewards draw on a budget per player and currency that refills over time.
+        // Recovery mails are delivered (SMTP or a file) and marked, the code is blanked once it went out.
+        """
+        ALTER TABLE idempotency ADD COLUMN operation TEXT NOT NULL DEFAULT '';
+        ALTER TABLE idempotency ADD COLUMN request_hash BLOB;
+        CREATE TABLE reward_budgets (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            currency TEXT NOT NULL,
+            level REAL NOT NULL,
+            updated_ms INTEGER NOT NULL,
+            PRIMARY KEY (player_id, currency)
+        ) WITHOUT ROWID;
+        ALTER TABLE mail_outbox ADD COLUMN delivered_utc TEXT;
+        ALTER TABLE mail_outbox ADD COLUMN attempts INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE mail_outbox ADD COLUMN last_error TEXT;
+        """,
     ];
 
     public static int Version => Steps.Length;

@@ -26,6 +26,13 @@ internal sealed class PasswordHasher(int iterations)
 
     public string Hash(string password) => Create(password, iterations);
 
+    /// <summary>True for a stored hash made with fewer rounds than this hasher uses (or in a form it does not know).</summary>
+    public bool NeedsRehash(string stored)
+    {
+        var parts = stored.Split('$');
+        return parts.Length != 4 || parts[0] != "pbkdf2-sha256" || !int.TryParse(parts[1], out int n) || n < iterations;
+    }
+
     private static string Create(string password, int iterations)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);

@@ -24,7 +24,7 @@ internal sealed class Wallet(GameContent content)
     public static int Balance(Tx tx, string playerId, string code) =>
         (int)tx.Scalar<long>("SELECT amount FROM balances WHERE player_id = $1 AND currency = $2", playerId, code);
 
-    public static int Debit(Tx tx, string playerId, string code, int amount)
+    public int Debit(Tx tx, string playerId, string code, int amount)
     {
         // One statement checks and takes: the row changes only when the balance covers the amount.
         long? after = tx.Scalar<long?>("""
@@ -32,8 +32,11 @@ internal sealed class Wallet(GameContent content)
             RETURNING amount
             """, playerId, code, amount);
         if (after is null)
+        {
+            var currency = RequireCurrency(code);
             throw new BackendException(BackendErrorCode.InsufficientFunds,
-                $"Not enough {code}: the balance is {Balance(tx, playerId, code)}, {amount} is needed");
+                $"Not enough {Words.Name(currency)}: you have {Words.Number(Balance(tx, playerId, code))}, this costs {Words.Number(amount)}");
+        }
         return (int)after;
     }
 

@@ -12,6 +12,10 @@ public sealed partial class PlayfabManager
     public const string GuestName = "Guest";
     public const string PasswordChanged = "Your password has been changed; log in with it";
 
+    /// <summary>Shown once a recovery mail was asked for; the same whether or not the address has an account.</summary>
+    public const string RecoveryMailSent =
+        "If an account has this address, a recovery code is on its way by mail: enter it with a new password";
+
     /// <summary>The recovery form: the code of the mail and the new password.</summary>
     public InputField? resetCodeInput, resetNewPasswordInput;
 
@@ -132,7 +136,11 @@ public sealed partial class PlayfabManager
     {
         if (TryClient(out var client))
             client.SendAccountRecoveryEmail(TextOf(logEmail),
-                Answer<EmptyResult>("Password reset", _ => LogInfo("Password reset successfully send")), Failure("Password reset"));
+                Answer<EmptyResult>("Password reset", _ =>
+                {
+                    LogInfo("Password reset successfully send");
+                    ShowMessage(RecoveryMailSent);
+                }), Failure("Password reset"));
     }
 
     /// <summary>Sets a new password with the code of the recovery mail.</summary>

@@ -101,7 +101,28 @@ public sealed partial class PlayfabManager
     {
         GetVirtualCurrencies();
         GetCars();
+        ShowMessage(CouponRedeemed(result));
     }
+
+    /// <summary>What a redeemed coupon gave, e.g. "Coupon redeemed: you got 10,000 gold and 2 prize-wheel spins".</summary>
+    public static string CouponRedeemed(RedeemCouponResult result)
+    {
+        var parts = result.GrantedCurrencies.Select(c => $"{c.Value.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyWords(c.Key, c.Value)}")
+            .Concat(result.GrantedItems.Select(i => "the " + i.DisplayName))
+            .ToList();
+        if (parts.Count == 0) return "Coupon redeemed";
+        var list = parts.Count == 1 ? parts[0] : string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1];
+        return "Coupon redeemed: you got " + list;
+    }
+
+    private static string CurrencyWords(string code, int amount) => code switch
+    {
+        Gold => "gold",
+        Diamonds => amount == 1 ? "diamond" : "diamonds",
+        Tickets => amount == 1 ? "ticket" : "tickets",
+        Spins => amount == 1 ? "prize-wheel spin" : "prize-wheel spins",
+        _ => code,
+    };
 
     /// <summary>The weekly drift leaderboard's top 30.</summary>
     public void GetLeaderboardWeekly()

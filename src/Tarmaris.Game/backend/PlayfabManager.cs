@@ -165,6 +165,7 @@ public sealed partial class PlayfabManager : Component
 
     protected override void Start()
     {
+        _started = true;
         Time.TimeScale = 1f;
         Tweens.KillAll(Host, complete: false);
         AynonLogin();
@@ -196,6 +197,38 @@ public sealed partial class PlayfabManager : Component
     // Bumped when an e-mail login starts: device-login answers of an older epoch are dropped.
     private int _accountEpoch;
     private int _deviceLoginsInFlight;
+    private bool _started;
+    // The last device login failed because the backend was not reached (not because it refused).
+    private bool _loginLostConnection;
+    // The shared error panel shows a connection failure that a restored connection makes stale.
+    private bool _connectionErrorShown;
+
+    /// <summary>
+    /// The connectivity probe reached the backend (<paramref name="wasOffline"/>: after failing before). A client
+    /// whose logins could not reach the backend logs in now; one logged in before re-reads the wallet and the
+    /// owned items, which may have changed meanwhile; a connection error still in the panel is closed.
+    /// </summary>
+    public void ConnectionRestored(bool wasOffline)
+    {
+        if (!_started) return; // the start-up logs in once the client is first switched on
+        if (_connectionErrorShown) CloseErrorPanel();
+        if (!playfabInitilized)
+        {
+            if (_deviceLoginsInFlight == 0 && (wasOffline || _loginLostConnection))
+            {
+                LogInfo("The backend is reachable again: logging in");
+                AynonLogin();
+            }
+            return;
+        }
+        if (!wasOffline) return;
+        GetVirtualCurrencies();
+        GetCars();
+    }
+
+    private static bool IsConnectionFailure(BackendError error) =>
+        error.Code is BackendErrorCode.ServiceUnavailable or BackendErrorCode.Timeout
+        || error.Code == BackendErrorCode.InvalidAnswer && error.HttpStatus is null or >= 500;
 
     /// <summary>Logs the device in, creating a guest account on its first start.</summary>
     public void AynonLogin()
@@ -216,6 +249,7 @@ public sealed partial class PlayfabManager : Component
             }, settled: () => _deviceLoginsInFlight--),
             Failure("Device login", error =>
             {
+                _loginLostConnection = IsConnectionFailure(error);
                 if (DeviceLoginSettled(epoch)) OnError(error);
             }, settled: () => _deviceLoginsInFlight--));
     }
@@ -299,11 +333,15 @@ public sealed partial class PlayfabManager : Component
 
     // ---- failures ----
 
-    /// <summary>The shared error handler: the report goes to the log and into the shared error panel.</summary>
+    /// <summary>
+    /// The shared error handler: the report, with the operation and any detail, goes to the log; the shared error
+    /// panel says what happened in the player's words.
+    /// </summary>
     public void OnError(BackendError error)
     {
         LogWarning(error.Report);
-        ShowMessage(error.Report);
+        ShowMessage(error.ErrorMessage);
+        _connectionErrorShown = IsConnectionFailure(error);
     }
 
     /// <summary>Shows the shared error panel with a text.</summary>
@@ -311,10 +349,15 @@ public sealed partial class PlayfabManager : Component
     {
         SetShown(universalErrorMessageUI, true);
         SetText(universalErrorMessage, text);
+        _connectionErrorShown = false;
     }
 
     /// <summary>Closes the shared error panel (its close button).</summary>
-    public void CloseErrorPanel() => SetShown(universalErrorMessageUI, false);
+    public void CloseErrorPanel()
+    {
+        SetShown(universalErrorMessageUI, false);
+        _connectionErrorShown = false;
+    }
 
     // ---- anti-tamper ----
 

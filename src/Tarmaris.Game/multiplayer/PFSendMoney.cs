@@ -81,8 +81,8 @@ public sealed class PFSendMoney : Component
         if (IsDestroyed) return;
         _sending = false;
         Log.Warning(error.Report);
-        BackendSeams.QueueBanner(Log, error.Report);
-        Show(error.Report);
+        BackendSeams.QueueBanner(Log, error.ErrorMessage);
+        Show(error.ErrorMessage);
     }
 
     private void Show(string text)

@@ -18,11 +18,22 @@ public sealed record GameSettings
     public string RealtimeAppId { get; init; } = "tarmaris";
     public string RealtimeAppVersion { get; init; } = "1";
 
-    /// <summary>Answers the date and time as "yyyy-MM-dd/HH:mm:ss".</summary>
-    public string TimeEndpoint { get; init; } = "http://127.0.0.1:5480/time";
+    private readonly string? _timeEndpoint;
+    private readonly string? _probeAddress;
 
-    /// <summary>The host the connectivity probe asks; by default the backend's health answer.</summary>
-    public string ProbeAddress { get; init; } = "http://127.0.0.1:5480/health";
+    /// <summary>
+    /// Answers the date and time as "yyyy-MM-dd/HH:mm:ss"; unless set, the backend's own time answer, so that
+    /// naming only the backend's address points the clock there too.
+    /// </summary>
+    public string TimeEndpoint { get => _timeEndpoint ?? OnBackend("time"); init => _timeEndpoint = value; }
+
+    /// <summary>The host the connectivity probe asks; unless set, the backend's health answer.</summary>
+    public string ProbeAddress { get => _probeAddress ?? OnBackend("health"); init => _probeAddress = value; }
+
+    private string OnBackend(string path) =>
+        Uri.TryCreate(BackendAddress, UriKind.Absolute, out var backend) && backend.Scheme is "http" or "https"
+            ? new Uri(new Uri(backend.AbsoluteUri.TrimEnd('/') + "/"), path).AbsoluteUri
+            : BackendAddress.TrimEnd('/') + "/" + path;
 
     public string StoreLink { get; init; } = "https://store.example.com/tarmaris";
     public string InstagramLink { get; init; } = "https://social.example.com/tarmaris";

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
+using Tarmaris.Game.World;
 
 namespace Tarmaris.Game.Shell;
 
@@ -82,8 +83,17 @@ public sealed class InternetChecker : Component
         {
             if (NoConnectionPanel is not null) NoConnectionPanel.SetActive(false);
             isRunning = false;
-            if (playfabManager is not null) playfabManager.Enabled = true;
-            if (_online == false) Log.Info("Connection restored.");
+            if (playfabManager is not null)
+            {
+                playfabManager.Enabled = true;
+                playfabManager.ConnectionRestored(wasOffline: _online == false);
+            }
+            if (_online == false)
+            {
+                Log.Info("Connection restored.");
+                // A clock that never got an answer asks again now rather than at the chest's next check.
+                if (TimeManager.sharedInstance is { } clock && clock.getCurrentDateNow() is null) clock.StartCoroutine(clock.getTime());
+            }
             _failuresInRow = 0;
             _nextProbeAt = Time.UnscaledTime + pauseAfterSuccess;
         }

@@ -168,7 +168,7 @@ public class AccountTests : BackendTest
         m.LoginButton();
         rig.Settle();
 
-        Assert.Equal("LoginWithEmailAddress failed: Invalid e-mail address or password", rig.ErrorText);
+        rig.AssertRefused("LoginWithEmailAddress", "Invalid e-mail address or password");
         Assert.Equal(guest, m.ID);
         m.AynonLogin();
         rig.Settle();
@@ -189,7 +189,9 @@ public class AccountTests : BackendTest
 
         Assert.True(rig.Host.Log.Contains("Password reset successfully send"));
         Assert.Contains(Service.ServiceLog, l => l.StartsWith("Account recovery mail #", StringComparison.Ordinal));
-        Assert.False(rig.ErrorShown);
+        // The player hears that the mail is on its way, and what to do with it.
+        Assert.True(rig.ErrorShown);
+        Assert.Equal(PlayfabManager.RecoveryMailSent, rig.ErrorText);
     }
 
     [Fact]
@@ -209,7 +211,7 @@ public class AccountTests : BackendTest
         m.resetNewPasswordInput!.Text = "brand-new-1";
         rig.Host.Find("ResetWithCodeButton")!.GetComponent<Button>()!.Click();
         rig.Settle();
-        Assert.Equal("ResetPassword failed: The recovery code is not valid or has expired", rig.ErrorText);
+        rig.AssertRefused("ResetPassword", "The recovery code is not valid or has expired");
 
         m.resetCodeInput.Text = Service.RecoveryCode(email);
         m.ResetPasswordWithCode();

@@ -21,18 +21,40 @@ public sealed class ServiceFixture : IAsyncLifetime
 
     public IEnumerable<string> ServiceLog => _log;
 
-    /// <summary>The code in the last recovery mail the service wrote to an address.</summary>
+    /// <summary>
+    /// The code in the last recovery mail to an address, read from the .eml file the service wrote into its outbox
+    /// folder, as a host without a mail relay reads it. Delivery runs beside the request, so this waits for the file.
+    /// </summary>
     public string RecoveryCode(string email)
     {
+        var outbox = Path.Combine(_folder, "outbox");
+        string? Code()
+        {
+            var mail = (Directory.Exists(outbox) ? Directory.GetFiles(outbox, "*.eml") : [])
+                .Order(StringComparer.Ordinal).Select(f => MimeKit.MimeMessage.Load(f))
+                .LastOrDefault(m => m.To.Mailboxes.Any(a => a.Address == email));
+            if (mail?.TextBody is not { } body) return null;
+            var start = body.IndexOf("within an hour: ", StringComparison.Ordinal) + "within an hour: ".Length;
+            return body[start..body.IndexOf('\n', start)].Trim();
+        }
+        string? code = null;
+        if (!SpinWait.SpinUntil(() => (code = Code()) is not null, TimeSpan.FromSeconds(15)))
+            throw new TimeoutException($"no recovery mail to {email} in {outbox}");
+        return code!;
+    }
+
+    /// <summary>Raises a balance straight in the database, as an operator would: reward grants are budgeted.</summary>
+    public void Fund(string playerId, string code, int amount)
+    {
         using var db = new Microsoft.Data.Sqlite.SqliteConnection(
-            $"Data Source={Path.Combine(_folder, BackendOptions.DatabaseFileName)};Mode=ReadOnly");
+            $"Data Source={Path.Combine(_folder, BackendOptions.DatabaseFileName)};Pooling=False;Default Timeout=20");
         db.Open();
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT body FROM mail_outbox WHERE to_address = $a ORDER BY rowid DESC LIMIT 1";
-        cmd.Parameters.AddWithValue("$a", email);
-        var body = (string)cmd.ExecuteScalar()!;
-        var start = body.IndexOf("within an hour: ", StringComparison.Ordinal) + "within an hour: ".Length;
-        return body[start..body.IndexOf('\n', start)].Trim();
+        cmd.CommandText = "UPDATE balances SET amount = amount + $n WHERE player_id = $p AND currency = $c";
+        cmd.Parameters.AddWithValue("$n", amount);
+        cmd.Parameters.AddWithValue("$p", playerId);
+        cmd.Parameters.AddWithValue("$c", code);
+        if (cmd.ExecuteNonQuery() != 1) throw new InvalidOperationException($"no {code} balance for {playerId}");
     }
 
     public async Task InitializeAsync()
@@ -103,6 +125,9 @@ public sealed class GatedHandler : DelegatingHandler
     /// <summary>The next request of the route fails as if the service could not be reached.</summary>
     public void FailNext(string route) => Enqueue(route, new Gate(fail: true)).Open();
 
+    /// <summary>The next request of the route finds nothing listening: the connection is refused.</summary>
+    public void RefuseNext(string route) => Enqueue(route, new Gate(fail: true) { Refuses = true }).Open();
+
     private Gate Enqueue(string route, Gate gate)
     {
         _gates.GetOrAdd(route.TrimStart('/'), _ => new ConcurrentQueue<Gate>()).Enqueue(gate);
@@ -119,6 +144,8 @@ public sealed class GatedHandler : DelegatingHandler
             if (_gates.TryGetValue(route, out var queue) && queue.TryDequeue(out var gate))
             {
                 await gate.Opened.WaitAsync(TimeSpan.FromSeconds(15), cancellationToken);
+                if (gate.Refuses)
+                    throw new HttpRequestException("Connection refused (127.0.0.1:1)", new System.Net.Sockets.SocketException(111));
                 if (gate.Fails)
                     return new HttpResponseMessage(HttpStatusCode.ServiceUnavailable)
                     {
@@ -139,6 +166,7 @@ public sealed class GatedHandler : DelegatingHandler
     {
         private readonly TaskCompletionSource _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public bool Fails { get; } = fail;
+        public bool Refuses { get; init; }
         public Task Opened => _opened.Task;
         public void Open() => _opened.TrySetResult();
     }
@@ -278,6 +306,17 @@ public sealed class AccountRig : IDisposable
     public static string TextOf(Text? t) => t!.Value;
     public string ErrorText => Manager.universalErrorMessage!.Value;
     public bool ErrorShown => Manager.universalErrorMessageUI!.ActiveSelf;
+
+    /// <summary>
+    /// A refusal as the player and the maintainer see it: the panel in the player's words (<paramref name="shown"/>,
+    /// when given), the log with the operation in front of the same words.
+    /// </summary>
+    public void AssertRefused(string operation, string? shown = null)
+    {
+        if (shown is not null) Assert.Equal(shown, ErrorText);
+        Assert.DoesNotContain(" failed", ErrorText);
+        Assert.True(Host.Log.Contains($"{operation} failed: {ErrorText}"), $"the log has no '{operation} failed: {ErrorText}'");
+    }
 
     public void Dispose() => Client.Dispose();
 }

@@ -72,7 +72,7 @@ public class DeviceLoginTests : BackendTest
         {
             Assert.Null(m.ID);
             Assert.True(rig.ErrorShown);
-            Assert.Equal("LoginWithDeviceId failed: The backend is down for a moment", rig.ErrorText);
+            rig.AssertRefused("LoginWithDeviceId", "The backend is down for a moment");
         }
     }
 
@@ -83,7 +83,8 @@ public class DeviceLoginTests : BackendTest
         rig.Manager.PurchaseItemPF("Brava_Sedan", "CS", 1);
         rig.Pump(() => rig.ErrorShown, "the refusal");
 
-        Assert.StartsWith("PurchaseItem failed: 'Brava_Sedan' costs 80000 CS", rig.ErrorText);
+        Assert.StartsWith("'Brava_Sedan' costs 80000 CS", rig.ErrorText);
+        rig.AssertRefused("PurchaseItem");
         Assert.True(rig.Host.Log.Contains(rig.ErrorText));
         rig.Host.Find("ErrorOkButton")!.GetComponent<Button>()!.Click();
         Assert.False(rig.ErrorShown);

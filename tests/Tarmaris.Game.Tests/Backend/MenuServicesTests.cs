@@ -123,16 +123,18 @@ public class MenuServicesTests : BackendTest
         m.UseCoupon();
         rig.Settle();
         Assert.Equal((15000, 5), (m.goldAmount, m.rouletteAmount));
+        Assert.Equal("Coupon redeemed: you got 10,000 gold and 2 prize-wheel spins", rig.ErrorText);
 
         m.couponCode.Text = "FREEBRAVA";
         m.UseCoupon();
         rig.Settle();
         Assert.Contains(m.ownedCars, i => i.ItemId == "Brava_Sedan");
+        Assert.Equal("Coupon redeemed: you got the Brava Sedan", rig.ErrorText);
 
         m.couponCode.Text = "WELCOME";
         m.UseCoupon();
         rig.Settle();
-        Assert.Equal("RedeemCoupon failed: You have already redeemed the coupon 'WELCOME'", rig.ErrorText);
+        rig.AssertRefused("RedeemCoupon", "You have already redeemed the coupon 'WELCOME'");
         Assert.Equal(15000, m.goldAmount);
     }
 
@@ -142,19 +144,16 @@ public class MenuServicesTests : BackendTest
         var scores = new[] { ("Ace", 900), ((string?)null, 700), ("Cruiser", 300) };
         foreach (var (name, score) in scores)
         {
-            var (client, _) = await Service.NewPlayerAsync(name);
-            await ServiceFixture.Call<EmptyResult>((ok, fail) => client.UpdatePlayerStatistics(
-                new[] { new StatisticUpdate(PlayfabManager.DriftStatistic, score) }, ok, fail));
+            var (_, id) = await Service.NewPlayerAsync(name);
+            // Scores are the game servers' to write; no client can send one.
+            await Service.Handle.RecordStatisticAsync(id, PlayfabManager.DriftStatistic, score);
         }
         using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
         m.nameInput!.Text = "Myself";
         m.SubmitNameButton();
         rig.Settle();
-        bool scored = false;
-        rig.Client.UpdatePlayerStatistics(new[] { new StatisticUpdate(PlayfabManager.DriftStatistic, 500) },
-            _ => scored = true, e => Assert.Fail(e.Report));
-        rig.Pump(() => scored, "the score");
+        await Service.Handle.RecordStatisticAsync(rig.Client.PlayerId!, PlayfabManager.DriftStatistic, 500);
 
         rig.Windows.OpenLeaderboard();
         m.GetLeaderboardWeekly();

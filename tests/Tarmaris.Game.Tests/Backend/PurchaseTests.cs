@@ -67,7 +67,7 @@ public class PurchaseTests : BackendTest
         rig.Manager.GetVirtualCurrencies();
         rig.Settle();
 
-        Assert.StartsWith("PurchaseItem failed:", rig.ErrorText);
+        rig.AssertRefused("PurchaseItem", "Not enough diamonds: you have 50, this costs 500");
         Assert.Equal((5000, 50), (rig.Manager.goldAmount, rig.Manager.diamoundAmount));
     }
 
@@ -142,7 +142,7 @@ public class PurchaseTests : BackendTest
             () => bought = true, e => refused = e);
         rig.Settle();
 
-        Assert.StartsWith("ExecuteCloudFunction BuyOfferedCar failed:", rig.ErrorText);
+        rig.AssertRefused("ExecuteCloudFunction BuyOfferedCar");
         Assert.False(bought);
         Assert.NotNull(refused);
         Assert.Equal(1, rig.Http.Count(BackendRoutes.CloudFunction));

@@ -33,7 +33,8 @@ public class TamperTests : BackendTest
         m = rig.Load(GameScenes.Garage);
         rig.Pump(() => rig.ErrorShown, "the refused login");
         rig.Settle();
-        Assert.StartsWith("LoginWithDeviceId failed: This account is banned since ", rig.ErrorText);
+        Assert.StartsWith("This account is banned since ", rig.ErrorText);
+        rig.AssertRefused("LoginWithDeviceId");
         Assert.EndsWith("UTC (tampering detected: gold balance changed in memory)", rig.ErrorText);
         Assert.False(m.playfabInitilized);
         Assert.Null(m.ID);

@@ -50,7 +50,8 @@ public class WalletAndGateTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
-        for (int i = 0; i < 30; i++) m.GrantCurrency(100_000, PlayfabManager.Gold);
+        Service.Fund(rig.Client.PlayerId!, PlayfabManager.Gold, 3_000_000);
+        m.RefreshCurrencies();
         rig.Settle();
         Assert.Equal(3_005_000, m.goldAmount);
         Assert.Equal("3005000", m.goldText[0].Value);
@@ -129,7 +130,7 @@ public class WalletAndGateTests : BackendTest
         rig.Settle();
 
         Assert.True(rig.ErrorShown);
-        Assert.StartsWith("UpdateUserTitleDisplayName failed:", rig.ErrorText);
+        rig.AssertRefused("UpdateUserTitleDisplayName", "A display name is 3 to 25 characters, without control characters");
         Assert.False(m.hasDisplayName);
         Assert.True(m.displayNamePopup!.ActiveSelf);
     }

@@ -103,7 +103,8 @@ public sealed class GiftTests : BackendTest
         var balance = rig.Manager.goldAmount;
         gift.ReceiverIDLocal = "NO-SUCH-PLAYER";
         Press(rig, gift, "10");
-        Assert.Contains("SendMoney", gift.ResultText!.Value);
+        Assert.Equal("There is no player with the id 'NO-SUCH-PLAYER'", gift.ResultText!.Value);
+        Assert.True(rig.Host.Log.Contains("ExecuteCloudFunction SendMoney failed: " + gift.ResultText.Value));
         Assert.Equal([gift.ResultText.Value], banners);
         Assert.False(gift.IsSending);
         rig.Manager.GetVirtualCurrencies();

@@ -17,7 +17,7 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
     {
         var scene = new ShowroomScene();
         var client = await _service.NewPlayerAsync(scene.Host);
-        foreach (var (code, amount) in grants) await BackendServiceFixture.GrantAsync(scene.Host, client, code, amount);
+        foreach (var (code, amount) in grants) _service.Fund(client, code, amount);
         scene.UseBackend(client);
         return scene;
     }

@@ -152,13 +152,18 @@ public sealed class BackendServiceFixture : IAsyncLifetime
         return client;
     }
 
-    /// <summary>Grants currency through the reward cloud function, within its per-call limit.</summary>
-    internal static async Task GrantAsync(GameHost host, BackendClient client, string code, int amount)
+    /// <summary>Raises a balance straight in the database, as an operator would: reward grants are budgeted.</summary>
+    internal void Fund(BackendClient client, string code, int amount)
     {
-        var done = new TaskCompletionSource<bool>();
-        client.ExecuteCloudFunction(BackendNames.GrantCurrency, new GrantCurrencyArgument(amount, code),
-            _ => done.TrySetResult(true), e => done.TrySetException(new InvalidOperationException(e.Report)));
-        await Pump(host, done.Task);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(_folder, BackendOptions.DatabaseFileName)};Pooling=False;Default Timeout=20");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "UPDATE balances SET amount = amount + $n WHERE player_id = $p AND currency = $c";
+        cmd.Parameters.AddWithValue("$n", amount);
+        cmd.Parameters.AddWithValue("$p", client.PlayerId);
+        cmd.Parameters.AddWithValue("$c", code);
+        if (cmd.ExecuteNonQuery() != 1) throw new InvalidOperationException($"no {code} balance for {client.PlayerId}");
     }
 
     private static async Task Pump(GameHost host, Task task)

@@ -56,7 +56,7 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
     {
         var scene = new ShowroomScene();
         var client = await _service.NewPlayerAsync(scene.Host);
-        await BackendServiceFixture.GrantAsync(scene.Host, client, "DM", 1000); // 1,050 diamonds
+        _service.Fund(client, "DM", 1000); // 1,050 diamonds
         scene.UseBackend(client);
         scene.ShowIndex(1);
 

@@ -218,7 +218,9 @@ public class CarOfferTests : TradingTest
         taker.Manager.BuyCar(1, seller.Id, taker.Id, instance, TradeTemplates.CarItem);
         taker.Settle(seller);
 
-        Assert.StartsWith("ExecuteCloudFunction BuyOfferedCar failed:", taker.Manager.universalErrorMessage?.Value);
+        // The panel says why in the player's words; the log names the operation.
+        Assert.True(taker.Host.Log.Contains("ExecuteCloudFunction BuyOfferedCar failed: " + taker.Manager.universalErrorMessage?.Value));
+        Assert.DoesNotContain(" failed", taker.Manager.universalErrorMessage?.Value);
         Assert.Empty(Banners);
         seller.Manager.GetCars();
         taker.Manager.GetCars();

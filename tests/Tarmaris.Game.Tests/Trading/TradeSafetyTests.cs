@@ -109,7 +109,9 @@ public class TradeSafetyTests : TradingTest
         Assert.True(buyer.Canvas.BuyButton.GetComponent<Button>()!.Click());
         buyer.Settle(seller);
 
-        Assert.StartsWith("ExecuteCloudFunction BuyOfferedCar failed:", buyer.Manager.universalErrorMessage?.Value);
+        // The panel says why in the player's words; the log names the operation.
+        Assert.DoesNotContain(" failed", buyer.Manager.universalErrorMessage?.Value);
+        Assert.True(buyer.Host.Log.Contains("ExecuteCloudFunction BuyOfferedCar failed: " + buyer.Manager.universalErrorMessage?.Value));
         Assert.Empty(Banners);
         Assert.Equal((5000, 0), Wealth(buyer));
         Assert.Equal((5000, 1), Wealth(seller));

@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using Tarmaris.Backend;
+using Tarmaris.Engine;
+using Tarmaris.Game.Backend;
+using Tarmaris.Game.Scenes;
+
+namespace Tarmaris.Game.Tests.Backend;
+
+/// <summary>
+/// The whole Garage started while its backend is down: "NO CONNECTION" shows, and once the backend comes up on
+/// its address the game logs in and shows the wallet, the name popup and no stale error. Real services throughout;
+/// only the backend's address is set, so the probe and the clock find it there too.
+/// </summary>
+[Collection("Game statics")]
+public class ReconnectTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tarmaris-reconnect-").FullName;
+
+    public ReconnectTests() => BackendSeams.Reset();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>Steps frames of a tenth of a second (answers come on the wall clock) until the condition holds.</summary>
+    private static void StepUntil(GameHost host, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log: " +
+                string.Join(" | ", host.Log.Entries.TakeLast(8).Select(e => e.Message)));
+            host.Step(0.1f);
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public async Task A_game_started_against_a_dead_backend_logs_in_once_it_comes_up()
+    {
+        int port = FreePort();
+        var settings = new GameSettings { BackendAddress = $"http://127.0.0.1:{port}/" };
+        Assert.Equal($"http://127.0.0.1:{port}/health", settings.ProbeAddress);
+
+        var host = new GameHost(new GameHostOptions { RandomSeed = 5 });
+        var services = new GameServices(host, settings);
+        GameScenes.Register(host, services);
+        host.Scenes.LoadNow(GameScenes.Garage);
+        var m = host.FindObjectOfType<PlayfabManager>()!;
+        var noConnection = host.FindObjectOfType<Tarmaris.Game.Shell.InternetChecker>()!.NoConnectionPanel!;
+
+        // Both start-up logins fail and the probe shows the panel.
+        StepUntil(host, () => noConnection.ActiveSelf && host.Log.Contains("LoginWithDeviceId failed"), "the no-connection panel");
+        host.StepSeconds(3f, 0.1f);
+        Assert.False(m.playfabInitilized);
+        Assert.Equal("-", m.goldText[0].Value);
+
+        await using var backend = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataFolder = _folder, Port = port, JoinExisting = false, PasswordIterations = 1000,
+        });
+
+        StepUntil(host, () => m.playfabInitilized && m.goldText.All(t => t.Value == "5000") && m.displayNamePopup!.ActiveSelf,
+            "the login after the backend came up");
+        host.StepFrames(5);
+        Assert.False(noConnection.ActiveSelf);
+        Assert.False(m.universalErrorMessageUI!.ActiveSelf);
+        Assert.Equal(new[] { "5000", "50", "1", "3" },
+            new[] { m.goldText[0], m.diamondText[0], m.ticketText[0], m.rouletteText[0] }.Select(t => t.Value));
+        Assert.True(host.Log.Contains("logging in"));
+        services.Backend.Dispose();
+    }
+}

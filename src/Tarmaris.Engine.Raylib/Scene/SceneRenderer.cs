@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _pointRange = new float[MaxPoint];
     private readonly float[] _pointDistance = new float[MaxPoint];
     private readonly RenderContext _context = new();
+    private readonly Dictionary<Camera, CameraData> _cameraData = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _planes = new Vector4[6];
     private int _dirCount;
     private int _pointCount;
@@ -84,7 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = target.Texture.Width;
         var h = target.Texture.Height;
         var context = _context;
-        host.Render.RecordPasses(new CameraData(cam, w, h), context);
+        if (!_cameraData.TryGetValue(cam, out var data) || data.Width != w || data.Height != h)
+        {
+            if (_cameraData.Count > 64) _cameraData.Clear();
+            _cameraData[cam] = data = new CameraData(cam, w, h);
+        }
+        host.Render.RecordPasses(data, context);
         var view = cam.ViewMatrix;
         var proj = Projection(cam, w / (float)h, DrawnFar(cam));
         ExtractPlanes(view * proj);

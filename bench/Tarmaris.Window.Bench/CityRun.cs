@@ -44,6 +44,15 @@ internal static class CityRun
             Register(host, services, c);
             host.Scenes.LoadNow(GameScenes.City);
             host.App.SetQualityLevel(c.Quality);
+            if (o.Probe)
+            {
+                host.StepFrames(5);
+                var tris = host.Render.Renderers.Sum(r => (r.Mesh?.Indices.Length ?? 0) / 3);
+                var city = host.FindObjectsOfType<CityGenerator>(includeInactive: true).FirstOrDefault();
+                var traffic = host.FindObjectsOfType<TrafficSystem>(includeInactive: true).FirstOrDefault();
+                Console.Error.WriteLine($"{c.Key}: {host.Render.Renderers.Count} renderers, {tris} triangles, city {city?.BlocksX} blocks, traffic active {traffic?.IsActiveAndEnabled}, {traffic?.CarCount} cars asked");
+                return (new Measure(new double[] { 0 }, 0, 0), new SceneSnapshot());
+            }
 
             var limit = o.Warmup + o.Frames + 1200;
             var stamps = new long[o.Frames + 1];
@@ -54,6 +63,8 @@ internal static class CityRun
             var drive = new Driver(host);
             var measureFrom = -1;
             using var trace = o.TraceAllocations ? new AllocationTrace() : null;
+            var phases0 = new long[3];
+            var phases1 = new long[3];
             var options = new DesktopOptions
             {
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -72,12 +83,19 @@ internal static class CityRun
                     var k = i - measureFrom;
                     if (k < 0) return;
                     stamps[k] = Stopwatch.GetTimestamp();
-                    if (k == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gcStart = GC.CollectionCount(0); trace?.Start(); }
+                    if (k == 0)
+                    {
+                        allocStart = GC.GetAllocatedBytesForCurrentThread();
+                        gcStart = GC.CollectionCount(0);
+                        trace?.Start();
+                        if (o.Phases && host.Presenter is RaylibPresenter p0) { p0.MeasurePhases = true; p0.PhaseTicks.CopyTo(phases0, 0); }
+                    }
                     if (o.Shots is { } dir && (k == 0 || k == o.Frames))
                         host.App.CaptureScreenshot(Path.Combine(dir, $"{c.Group}-q{c.Quality}-b{c.Blocks}-c{c.Cars}-{(k == 0 ? "start" : "end")}.png"));
                     if (k < o.Frames) { Pose(host, snapshot); return; }
                     allocEnd = GC.GetAllocatedBytesForCurrentThread();
                     gcEnd = GC.CollectionCount(0);
+                    if (host.Presenter is RaylibPresenter p1) p1.PhaseTicks.CopyTo(phases1, 0);
                     Geometry(host, snapshot);
                     host.App.Quit();
                 },
@@ -85,6 +103,11 @@ internal static class CityRun
             var result = DesktopLoop.Run(host, options);
             if (measureFrom < 0 || result.Frames < measureFrom + o.Frames)
                 throw new InvalidOperationException($"{c.Key}: the player never got to drive (stage {drive.Stage} after {result.Frames} frames)");
+            if (o.Phases)
+            {
+                double Ms(int i) => (phases1[i] - phases0[i]) * 1000.0 / Stopwatch.Frequency / o.Frames;
+                Console.Error.WriteLine($"  {c.Key} per frame: cameras {Ms(0):0.0} ms, ui {Ms(1):0.0} ms, gui {Ms(2):0.0} ms (each finished before the next)");
+            }
             if (trace is not null)
                 foreach (var (type, bytes) in trace.Top(25)) Console.Error.WriteLine($"  allocated {bytes / 1024,8} KB  {type}");
             if (result.DrawingErrors > 0 || errors.Count > 0)
@@ -97,7 +120,7 @@ internal static class CityRun
         }
     }
 
-    /// <summary>The game's own scenes, with the city's size and traffic set before anything in it wakes.</summary>
+    /// <summary>The game's own scenes, with the city's size and traffic set before anything uses the city.</summary>
     private static void Register(GameHost host, GameServices services, Case c)
     {
         foreach (var name in GameScenes.BuildList)
@@ -106,9 +129,16 @@ internal static class CityRun
             host.Scenes.Add(name, h =>
             {
                 var ctx = new SceneContext(h, services, name);
-                foreach (var piece in pieces) piece.Build(ctx);
-                if (ctx.Find<CityGenerator>("City") is { } city) { city.BlocksX = c.Blocks; city.BlocksZ = c.Blocks; }
-                if (ctx.Find<TrafficSystem>("Traffic") is { } traffic) traffic.CarCount = c.Cars;
+                var set = false;
+                foreach (var piece in pieces)
+                {
+                    piece.Build(ctx);
+                    // Right after the piece that makes the city: the pieces after it place things in it.
+                    if (set || ctx.Find<CityGenerator>("City") is not { } city) continue;
+                    city.BlocksX = city.BlocksZ = c.Blocks;
+                    if (ctx.Find<TrafficSystem>("Traffic") is { } traffic) traffic.CarCount = c.Cars;
+                    set = true;
+                }
             });
         }
     }
@@ -137,7 +167,14 @@ internal static class CityRun
                     var player = VehicleEntrySystem.For(host).ActivePlayer;
                     var car = VehicleScene.For(host).ActivePlayerCar?.GetComponent<EnterableVehicle>();
                     if (player is null || car is null) return false;
-                    if (player.IsInVehicle) { Stage = "driving"; return Step(frame); }
+                    if (player.IsInVehicle)
+                    {
+                        // A room on the server switches the AI traffic off; the benchmark wants it, so it is put back.
+                        if (host.FindObjectsOfType<TrafficSystem>(includeInactive: true).FirstOrDefault() is { GameObject.ActiveSelf: false } traffic)
+                            traffic.GameObject.SetActive(true);
+                        Stage = "driving";
+                        return Step(frame);
+                    }
                     if (frame < _next) return false;
                     _next = frame + 10;
                     // Walking there is not what is measured; the character steps to the car's door.

@@ -110,10 +110,10 @@ public sealed record Case(string Group, int Quality, int Blocks, int Cars, bool 
     public string BareKey => $"bare b{Blocks} c{Cars}";
 }
 
-public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, bool Quick, bool TraceAllocations)
+public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, bool Quick, bool TraceAllocations, bool Phases = false, bool Probe = false)
 {
     public const string Usage =
-        "usage: Tarmaris.Window.Bench [--rounds N] [--warmup N] [--frames N] [--shots FOLDER] [--quick] [--trace-allocations]\n" +
+        "usage: Tarmaris.Window.Bench [--rounds N] [--warmup N] [--frames N] [--shots FOLDER] [--quick] [--trace-allocations] [--phases]\n" +
         "  runs the City in a 1280x720 window at every quality level, at 0/30/200/800 cars and three city sizes,\n" +
         "  each beside a bare raylib loop drawing the same geometry; needs DISPLAY.";
 
@@ -123,6 +123,8 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
         string? shots = null;
         var quick = false;
         var trace = false;
+        var phases = false;
+        var probe = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -136,12 +138,14 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
                     case "--shots": shots = Next(); break;
                     case "--quick": quick = true; break;
                     case "--trace-allocations": trace = true; break;
+                    case "--phases": phases = true; break;
+                    case "--probe": probe = true; break;
                     default: return null;
                 }
             }
             catch (FormatException) { return null; }
         }
-        return rounds < 1 || warmup < 0 || frames < 10 ? null : new Options(rounds, warmup, frames, shots, quick, trace);
+        return rounds < 1 || warmup < 0 || frames < 10 ? null : new Options(rounds, warmup, frames, shots, quick, trace, phases, probe);
     }
 
     public IEnumerable<Case> Cases()

@@ -50,6 +50,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public long FramesPresented => _frames;
 
+    /// <summary>Stopwatch ticks spent in the cameras, the UI and the immediate-mode GUI so far (for the benchmarks).</summary>
+    internal long[] PhaseTicks { get; } = new long[3];
+
     public void Present(GameHost host)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -60,9 +63,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _gui ??= new GuiRenderer(_shapes, _text);
 
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
-        Phase("cameras", _drawScene, host);
-        Phase("ui", _drawUi, host);
-        Phase("gui", _drawGui, host);
+        Phase(0, "cameras", _drawScene, host);
+        Phase(1, "ui", _drawUi, host);
+        Phase(2, "gui", _drawGui, host);
         Rlgl.DrawRenderBatchActive();
         if (host.App.PendingScreenshots.Count > 0)
             foreach (var path in host.App.TakeScreenshotRequests()) Screenshot(path, host);
@@ -73,15 +76,32 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
-    private void Phase(string name, Action<GameHost> draw, GameHost host)
+    private void Phase(int index, string name, Action<GameHost> draw, GameHost host)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         try { draw(host); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             _report.Error($"phase:{name}:{ex.GetType().Name}:{ex.Message}", $"Window: drawing the {name} failed: {ex.GetType().Name}: {ex.Message}");
             Recover();
         }
+        finally
+        {
+            // Drawing is queued: finished here so the time lands on the phase that drew it.
+            if (MeasurePhases)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish();
+            }
+            PhaseTicks[index] += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
     }
+
+    /// <summary>The benchmark asks for a GL finish after each phase, so its time is the phase's own.</summary>
+    internal bool MeasurePhases { get; set; }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     /// <summary>Puts raylib back to plain window drawing after a phase stopped half-way.</summary>
     private void Recover()

@@ -19,7 +19,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly PassExecutor _passes;
     private readonly Dictionary<uint, RlMaterial> _materials = new();
+    /// <summary>Meshes this big (ground, roads, their markings) keep the order they were made in.</summary>
+    private const float LayeredRadius = 60f;
+
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _opaque = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _layered = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _transparent = new();
     private readonly Vector3[] _dirDirection = new Vector3[MaxDirectional];
     private readonly Vector3[] _dirColor = new Vector3[MaxDirectional];
@@ -107,7 +111,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             _passes.Run(context, int.MinValue, opaqueAt, target, host);
-            // Near to far, so hidden surfaces fail the depth test before their lighting is computed.
+            // Flat layers lying on each other (markings a centimetre over the road) are told apart by their
+            // order where depth cannot; everything else near to far, so hidden surfaces fail the depth test
+            // before their lighting is computed.
+            _layered.Sort(static (a, b) => a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id));
+            DrawList(host, cam, target, view, proj, _layered);
             _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             DrawList(host, cam, target, view, proj, _opaque);
             _passes.Run(context, opaqueAt, transparentAt, target, host);
@@ -124,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(IReadOnlyList<MeshRenderer> renderers, Camera cam)
     {
         _opaque.Clear();
+        _layered.Clear();
         _transparent.Clear();
         var eye = cam.Transform.Position;
         for (var i = 0; i < renderers.Count; i++)
@@ -141,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(center, gpu.Radius * scale)) continue;
             var distance = Vector3.Distance(center, eye);
             var alpha = (r.Material ?? DefaultMaterial).Color.A;
-            (alpha < 0.999f ? _transparent : _opaque).Add((r, world, distance));
+            (alpha < 0.999f ? _transparent : gpu.Radius * scale >= LayeredRadius ? _layered : _opaque).Add((r, world, distance));
         }
     }
 

@@ -83,15 +83,7 @@ internal static unsafe class BareLoop
                 var (view, proj) = scene.Poses.Count == 0 ? (Matrix4x4.Identity, Matrix4x4.Identity) : scene.Poses[f % scene.Poses.Count];
                 RL.BeginDrawing();
                 RL.ClearBackground(sky);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf(&proj.M11);
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf(&view.M11);
-                Rlgl.EnableDepthTest();
+                SceneRenderer.Begin3D(view, proj);
                 // The world is left-handed and the view mirrors x, so the faces the game keeps are the back ones here.
                 Rlgl.SetCullFace(0);
                 foreach (var (p, world, color) in parts)
@@ -99,13 +91,7 @@ internal static unsafe class BareLoop
                     material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
                     foreach (var part in p) RL.DrawMesh(part, material, world);
                 }
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-                Rlgl.PopMatrix();
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.DisableDepthTest();
-                Rlgl.SetCullFace(1);
+                SceneRenderer.End3D();
                 RL.EndDrawing();
             }
             return Measure.From(stamps, GC.GetAllocatedBytesForCurrentThread() - alloc, GC.CollectionCount(0) - gc0);

@@ -98,42 +98,19 @@ public sealed class QualityWindowTests(DisplayFixture display)
 
     private static Shot DrawAt(int level)
     {
-        var dir = Directory.CreateTempSubdirectory("tarmaris-quality-").FullName;
-        try
+        var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
+        Camera cam = null!;
+        host.Scenes.Add("Yard", h => cam = Build(h));
+        host.Scenes.LoadNow("Yard");
+        host.App.SetQualityLevel(level);
+        var shot = WindowShot.Draw(host, frames: 4, keepAs: $"quality-{level}.png");
+        Vector2 OnScreen(Vector3 world)
         {
-            var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
-            Camera cam = null!;
-            host.Scenes.Add("Yard", h => cam = Build(h));
-            host.Scenes.LoadNow("Yard");
-            host.App.SetQualityLevel(level);
-            var shot = Path.Combine(dir, "quality.png");
-            const int frames = 4;
-            var result = DesktopLoop.Run(host, new DesktopOptions
-            {
-                MaxFrames = frames,
-                FixedDelta = 1f / 60f,
-                Unpaced = true,
-                Audio = false,
-                BeforeFrame = i => { if (i == frames - 1) host.App.CaptureScreenshot(shot); },
-            });
-            if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, $"quality-{level}.png"), overwrite: true);
-            }
-            var problems = host.Log.Entries
-                .Where(e => e.Level == LogLevel.Error || e.Message.StartsWith("Window:", StringComparison.Ordinal))
-                .Select(e => e.Message).ToArray();
-            Vector2 OnScreen(Vector3 world)
-            {
-                var v = cam.WorldToViewportPoint(world);
-                return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
-            }
-            var lamps = new[] { 6f, 14f, 24f }.Select(z => OnScreen(new Vector3(z == 14f ? 3f : -3f, 0f, z))).ToArray();
-            return new Shot(Png.Read(shot), result, problems, OnScreen(new Vector3(0f, 40f, Far * 0.75f)), lamps,
-                HighlightOnBall(cam));
+            var v = cam.WorldToViewportPoint(world);
+            return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        var lamps = new[] { 6f, 14f, 24f }.Select(z => OnScreen(new Vector3(z == 14f ? 3f : -3f, 0f, z))).ToArray();
+        return new Shot(shot.Picture, shot.Run, shot.Problems, OnScreen(new Vector3(0f, 40f, Far * 0.75f)), lamps, HighlightOnBall(cam));
     }
 
     private static readonly Vector3 Ball = new(-4f, 2f, 10f);

@@ -52,7 +52,15 @@ public static class Program
                 foreach (var c in cases)
                 {
                     loads.Add(LoadAverage());
-                    var (game, scene) = CityRun.Run(c, o, data, round);
+                    Measure game;
+                    SceneSnapshot scene;
+                    try { (game, scene) = CityRun.Run(c, o, data, round); }
+                    catch (InvalidOperationException ex)
+                    {
+                        // One case that cannot be played (a room that never opens under load) costs its row, not the run.
+                        Console.Error.WriteLine($"round {round + 1}: {c.Key}: {ex.Message}");
+                        continue;
+                    }
                     Add(results, c.Key, game);
                     Console.Error.WriteLine($"round {round + 1}: {c.Key}: {game.MedianMs:0.0} ms, {game.BytesPerFrame:0} B/frame");
                     if (!c.WithBare) continue;
@@ -154,7 +162,8 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
         for (var q = 0; q < RenderQuality.Levels.Count; q++) yield return new Case("quality", q, blocks, cars, q == defaultQuality);
         if (Quick) yield break;
         foreach (var c in new[] { 0, 200, 800 }) yield return new Case("traffic", defaultQuality, blocks, c, true);
-        foreach (var b in new[] { 4, 10 }) yield return new Case("city", defaultQuality, b, cars, true);
+        // Smaller than the game's 6 blocks leaves no room for the places the scene puts in the city.
+        foreach (var b in new[] { 8, 10 }) yield return new Case("city", defaultQuality, b, cars, true);
     }
 }
 

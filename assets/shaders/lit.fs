@@ -1,5 +1,16 @@
 #version 330
 // Directional and point lights, a sky/ground ambient, a soft highlight and fog over the far part of the view.
+// The window compiles it for the lights a picture has (DIR_LIGHTS, POINT_LIGHTS, HIGHLIGHTS): loops of a
+// fixed length are unrolled, and a count of 0 costs nothing.
+#ifndef DIR_LIGHTS
+#define DIR_LIGHTS dirCount
+#endif
+#ifndef POINT_LIGHTS
+#define POINT_LIGHTS pointCount
+#endif
+#ifndef HIGHLIGHTS
+#define HIGHLIGHTS 1
+#endif
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -30,20 +41,23 @@ void main()
     vec3 n = normalize(fragNormal);
     vec4 base = colDiffuse * fragColor;
     if (useTexture == 1) base *= texture(texture0, fragTexCoord);
-    vec3 toEye = normalize(viewPos - fragPosition);
+    vec3 toViewer = viewPos - fragPosition;
+    vec3 toEye = normalize(toViewer);
 
     // Light from the sky above, less bounced up from the ground: walls read darker than roofs.
     vec3 light = ambient * mix(0.65, 1.1, 0.5 + 0.5 * n.y);
     vec3 shine = vec3(0.0);
-    for (int i = 0; i < dirCount; i++)
+    for (int i = 0; i < DIR_LIGHTS; i++)
     {
         vec3 l = -normalize(dirDirection[i]);
         float diffuse = max(dot(n, l), 0.0);
         light += dirColor[i] * diffuse;
+#if HIGHLIGHTS
         vec3 h = normalize(l + toEye);
         shine += dirColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0001, diffuse);
+#endif
     }
-    for (int i = 0; i < pointCount; i++)
+    for (int i = 0; i < POINT_LIGHTS; i++)
     {
         vec3 d = pointPosition[i] - fragPosition;
         float dist = length(d);
@@ -52,11 +66,13 @@ void main()
         vec3 l = d / max(dist, 0.0001);
         float diffuse = max(dot(n, l), 0.0);
         light += pointColor[i] * diffuse * fall;
+#if HIGHLIGHTS
         vec3 h = normalize(l + toEye);
         shine += pointColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * fall * step(0.0001, diffuse);
+#endif
     }
 
     vec3 color = base.rgb * light + shine + emission;
-    float fog = smoothstep(fogStart, fogEnd, length(viewPos - fragPosition));
+    float fog = smoothstep(fogStart, fogEnd, length(toViewer));
     finalColor = vec4(mix(color, fogColor, fog), base.a);
 }

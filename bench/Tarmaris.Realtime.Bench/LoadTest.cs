@@ -81,6 +81,18 @@ public static class LoadTest
         var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds,
             sync.P(0.5), sync.P(0.99), call.P(0.5), call.P(0.99));
         Console.WriteLine(result.Row());
+        if (run is TarmarisRun ours)
+        {
+            // The server stays up while its clients leave: does the memory their traffic took come back?
+            var peak = GC.GetGCMemoryInfo();
+            proc.Refresh();
+            var peakSet = proc.WorkingSet64;
+            ours.DisconnectAll();
+            var after = GC.GetGCMemoryInfo();
+            proc.Refresh();
+            Console.WriteLine($"   memory with {run.Clients} clients: heap committed {peak.TotalCommittedBytes / 1_000_000} MB, working set {peakSet / 1_000_000} MB; " +
+                $"2 s after they left: heap committed {after.TotalCommittedBytes / 1_000_000} MB, working set {proc.WorkingSet64 / 1_000_000} MB");
+        }
         return result;
     }
 
@@ -352,6 +364,14 @@ public static class LoadTest
             }
         }
 
+
+        /// <summary>Every client leaves; the server keeps running.</summary>
+        public void DisconnectAll()
+        {
+            foreach (var (c, p, _) in _clients) p.Post(c.Disconnect);
+            WaitFor(() => _server.ConnectionCount == 0, "disconnect");
+            Thread.Sleep(2000);
+        }
 
         public override void Dispose()
         {

@@ -22,6 +22,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private GuiRenderer? _gui;
     private long _frames;
     private bool _disposed;
+    private readonly Action<GameHost> _drawScene;
+    private readonly Action<GameHost> _drawUi;
+    private readonly Action<GameHost> _drawGui;
 
     /// <param name="assetsFolder">The folder holding fonts/ and shaders/ (assets/ beside the executable).</param>
     /// <param name="log">Where the window says what went wrong (the host's log).</param>
@@ -34,6 +37,10 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _text = new TextDrawer(_fonts);
         _passes = new PassExecutor(_targets, _shaders, _report);
         _scene = new SceneRenderer(_shaders, _targets, _meshes, _passes);
+        // Made once, so a frame allocates no closures.
+        _drawScene = h => _scene.Draw(h);
+        _drawUi = h => _ui!.Draw(h);
+        _drawGui = h => _gui!.Draw(h);
     }
 
     public string AssetsFolder { get; }
@@ -42,6 +49,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     public int ErrorCount => _report.ErrorCount;
 
     public long FramesPresented => _frames;
+
+    /// <summary>Stopwatch ticks spent in the cameras, the UI and the immediate-mode GUI so far (for the benchmarks).</summary>
+    internal long[] PhaseTicks { get; } = new long[3];
 
     public void Present(GameHost host)
     {
@@ -53,11 +63,12 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _gui ??= new GuiRenderer(_shapes, _text);
 
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
-        Phase("cameras", () => _scene.Draw(host));
-        Phase("ui", () => _ui.Draw(host));
-        Phase("gui", () => _gui.Draw(host));
+        Phase(0, "cameras", _drawScene, host);
+        Phase(1, "ui", _drawUi, host);
+        Phase(2, "gui", _drawGui, host);
         Rlgl.DrawRenderBatchActive();
-        foreach (var path in host.App.TakeScreenshotRequests()) Screenshot(path, host);
+        if (host.App.PendingScreenshots.Count > 0)
+            foreach (var path in host.App.TakeScreenshotRequests()) Screenshot(path, host);
         if (_frames % SweepEvery == 0)
         {
             _meshes.Sweep();
@@ -65,15 +76,32 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
-    private void Phase(string name, Action draw)
+    private void Phase(int index, string name, Action<GameHost> draw, GameHost host)
     {
-        try { draw(); }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { draw(host); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             _report.Error($"phase:{name}:{ex.GetType().Name}:{ex.Message}", $"Window: drawing the {name} failed: {ex.GetType().Name}: {ex.Message}");
             Recover();
         }
+        finally
+        {
+            // Drawing is queued: finished here so the time lands on the phase that drew it.
+            if (MeasurePhases)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish();
+            }
+            PhaseTicks[index] += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
     }
+
+    /// <summary>The benchmark asks for a GL finish after each phase, so its time is the phase's own.</summary>
+    internal bool MeasurePhases { get; set; }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     /// <summary>Puts raylib back to plain window drawing after a phase stopped half-way.</summary>
     private void Recover()

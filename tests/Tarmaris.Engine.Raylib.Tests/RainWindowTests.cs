@@ -88,29 +88,12 @@ public sealed class RainWindowTests(DisplayFixture display)
 
         private static Shot DrawOnce(Action<RealisticRainDropSettings>? rain, bool switchedOff = false)
         {
-            var dir = Directory.CreateTempSubdirectory("tarmaris-rain-").FullName;
-            try
-            {
-                var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
-                host.Scenes.Add("Street", h => Build(h, rain, switchedOff));
-                host.Scenes.LoadNow("Street");
-                var shot = Path.Combine(dir, "rain.png");
-                // Far enough in that the sliding drops have left trails behind them.
-                const int frames = 150;
-                var result = DesktopLoop.Run(host, new DesktopOptions
-                {
-                    MaxFrames = frames,
-                    FixedDelta = 1f / 60f,
-                    Unpaced = true,
-                    Audio = false,
-                    BeforeFrame = i => { if (i == frames - 1) host.App.CaptureScreenshot(shot); },
-                });
-                var problems = host.Log.Entries
-                    .Where(e => e.Level == LogLevel.Error || e.Message.StartsWith("Window:", StringComparison.Ordinal))
-                    .Select(e => e.Message).ToArray();
-                return new Shot(Png.Read(shot), result, problems);
-            }
-            finally { Directory.Delete(dir, recursive: true); }
+            var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
+            host.Scenes.Add("Street", h => Build(h, rain, switchedOff));
+            host.Scenes.LoadNow("Street");
+            // Far enough in that the sliding drops have left trails behind them.
+            var shot = WindowShot.Draw(host, frames: 150);
+            return new Shot(shot.Picture, shot.Run, shot.Problems);
         }
 
         private static void Build(GameHost h, Action<RealisticRainDropSettings>? rain, bool switchedOff)

@@ -102,6 +102,70 @@ public class PhysicsAndRenderTests
         Assert.Empty(host.Render.RecordPasses(data).Buffers);
         Assert.Equal(1, feature.Created);
     }
+
+    [Fact]
+    public void A_kept_context_records_the_frame_s_passes_afresh_each_time()
+    {
+        var host = TestHost.Create();
+        var cam = host.CreateObject("cam").AddComponent<Camera>();
+        var feature = new CountingFeature();
+        host.Render.AddFeature(feature);
+        var data = new CameraData(cam, 1280, 720);
+        var context = new RenderContext();
+
+        host.Render.RecordPasses(data, context);
+        host.Render.RecordPasses(data, context);
+        Assert.Single(context.Buffers);
+        Assert.Equal(4, context.Buffers[0].Buffer.Commands.Count);
+        feature.SetActive(false);
+        host.Render.RecordPasses(data, context);
+        Assert.Empty(context.Buffers);
+    }
+
+    [Fact]
+    public void Renderers_and_lights_are_listed_while_enabled_on_active_objects_only()
+    {
+        var host = TestHost.Create();
+        var a = host.CreateObject("a").AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Cube);
+        var b = host.CreateObject("b").AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Cube);
+        var parent = host.CreateObject("parent");
+        var child = parent.CreateChild("c").AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Cube);
+        var lamp = host.CreateObject("lamp").AddComponent<Light>(l => l.Kind = LightKind.Point);
+        var off = host.CreateObject("off").AddComponent<MeshRenderer>(r => r.Enabled = false);
+        host.StepFrames(1);
+        Assert.Equal(new[] { a, b, child }.ToHashSet(), host.Render.Renderers.ToHashSet());
+        Assert.Equal(new[] { lamp }, host.Render.Lights);
+
+        b.Enabled = false;
+        parent.SetActive(false);
+        lamp.GameObject.SetActive(false);
+        Assert.Equal(new[] { a }, host.Render.Renderers);
+        Assert.Empty(host.Render.Lights);
+
+        off.Enabled = true;
+        parent.SetActive(true);
+        host.Destroy(a.GameObject);
+        host.StepFrames(1);
+        Assert.Equal(new[] { child, off }.ToHashSet(), host.Render.Renderers.ToHashSet());
+        Assert.Equal(host.Render.Renderers.Count, host.Render.Renderers.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_quality_levels_are_the_settings_names_cheapest_first()
+    {
+        var host = TestHost.Create();
+        Assert.Equal(RenderQuality.Levels.Select(l => l.Name), host.App.QualityNames);
+        // Each level spends at least as much as the one below it on every setting.
+        for (var i = 1; i < RenderQuality.Levels.Count; i++)
+        {
+            var (lo, hi) = (RenderQuality.Levels[i - 1], RenderQuality.Levels[i]);
+            Assert.True(hi.RenderScale >= lo.RenderScale && hi.PointLights >= lo.PointLights && hi.DrawDistance >= lo.DrawDistance
+                && (hi.Fxaa || !lo.Fxaa) && (hi.Highlights || !lo.Highlights), $"{hi.Name} spends less than {lo.Name}");
+            Assert.NotEqual(lo with { Name = "" }, hi with { Name = "" });
+        }
+        host.App.SetQualityLevel(0);
+        Assert.Same(RenderQuality.Levels[0], host.Render.Quality);
+    }
 }
 
 public class CameraTests

@@ -176,4 +176,26 @@ public class CacheTests
         Assert.Empty(a.Syncs);
         Net.Until(() => f.Logged("views it does not control"), a, b);
     }
+
+    [Fact]
+    public void A_sync_mixing_own_and_foreign_views_passes_on_only_the_own_states_in_order()
+    {
+        using var f = new ServerFixture();
+        var a = Net.InRoom(f, "a", "mixed");
+        var b = Net.InRoom(f, "b", "mixed", others: a);
+        var mine = a.Spawn("Car");
+        var other = a.Spawn("Car");
+        var theirs = b.Spawn("Car");
+        Net.Until(() => b.Objects.ContainsKey(other.RootViewId) && a.Objects.ContainsKey(theirs.RootViewId), a, b);
+
+        SyncState At(int view, float x) => new(view, 50, new Vector3(x, 0, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero);
+        for (var i = 0; i < 20 && b.Syncs.Count < 2; i++)
+        {
+            a.Client.SendSync([At(theirs.RootViewId, 9), At(mine.RootViewId, 1), At(theirs.RootViewId, 9), At(other.RootViewId, 2)]);
+            Net.Until(() => b.Syncs.Count >= 2, 250, a, b);
+        }
+        Assert.Equal(new[] { (mine.RootViewId, 1f), (other.RootViewId, 2f) }, b.Syncs.Take(2).Select(s => (s.State.ViewId, s.State.Position.X)));
+        Assert.DoesNotContain(b.Syncs, s => s.State.ViewId == theirs.RootViewId);
+        Net.Until(() => f.Logged("Dropped 2 sync states"), a, b);
+    }
 }

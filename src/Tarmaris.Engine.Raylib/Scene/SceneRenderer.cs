@@ -11,7 +11,7 @@ namespace Tarmaris.Engine.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxDirectional = 4;
-    private const int MaxPoint = 8;
+    private const int MaxPoint = RenderQuality.MaxPointLights;
     private static readonly Material DefaultMaterial = new(new Color(0.7f, 0.7f, 0.72f));
 
     private readonly ShaderLibrary _shaders;
@@ -19,17 +19,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly PassExecutor _passes;
     private readonly Dictionary<uint, RlMaterial> _materials = new();
+    /// <summary>Meshes this big (ground, roads, their markings) keep the order they were made in.</summary>
+    private const float LayeredRadius = 60f;
+
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _opaque = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _layered = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _transparent = new();
     private readonly Vector3[] _dirDirection = new Vector3[MaxDirectional];
     private readonly Vector3[] _dirColor = new Vector3[MaxDirectional];
     private readonly Vector3[] _pointPosition = new Vector3[MaxPoint];
     private readonly Vector3[] _pointColor = new Vector3[MaxPoint];
     private readonly float[] _pointRange = new float[MaxPoint];
+    private readonly float[] _pointDistance = new float[MaxPoint];
+    private readonly RenderContext _context = new();
+    private readonly Dictionary<Camera, CameraData> _cameraData = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _planes = new Vector4[6];
     private int _dirCount;
     private int _pointCount;
     private int _cameraStamp;
+    private RenderQuality _quality = RenderQuality.Levels[0];
 
     public SceneRenderer(ShaderLibrary shaders, RenderTargets targets, MeshCache meshes, PassExecutor passes)
     {
@@ -43,11 +51,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var cameras = host.Render.Cameras();
         if (cameras.Count == 0) return;
-        var renderers = host.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.Mesh is not null).ToList();
-        var lights = host.FindObjectsOfType<Light>().Where(l => l.Enabled).ToList();
+        var renderers = host.Render.Renderers;
+        var lights = host.Render.Lights;
         var sw = Math.Max(1, host.Screen.Width);
         var sh = Math.Max(1, host.Screen.Height);
-        var fxaa = host.App.QualityLevel >= 2 ? _shaders.Fxaa : null;
+        _quality = host.Render.Quality;
+        var fxaa = _quality.Fxaa ? _shaders.Fxaa : null;
+        var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
 
         foreach (var cam in cameras)
         {
@@ -65,7 +75,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var w = (int)MathF.Round(x1 - x0);
                 var h = (int)MathF.Round(y1 - y0);
                 if (w < 1 || h < 1) continue;
-                target = _targets.CameraColor(cam, w, h);
+                // The picture is drawn at the level's scale and stretched (or shrunk) onto its part of the window.
+                target = _targets.CameraColor(cam, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
                 onWindow = new RlRectangle(MathF.Round(x0), MathF.Round(y0), w, h);
             }
             DrawCamera(host, cam, target, renderers, lights);
@@ -73,13 +84,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(GameHost host, Camera cam, RlRenderTexture target, List<MeshRenderer> renderers, List<Light> lights)
+    private void DrawCamera(GameHost host, Camera cam, RlRenderTexture target, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights)
     {
         var w = target.Texture.Width;
         var h = target.Texture.Height;
-        var context = host.Render.RecordPasses(new CameraData(cam, w, h));
+        var context = _context;
+        if (!_cameraData.TryGetValue(cam, out var data) || data.Width != w || data.Height != h)
+        {
+            if (_cameraData.Count > 64) _cameraData.Clear();
+            _cameraData[cam] = data = new CameraData(cam, w, h);
+        }
+        host.Render.RecordPasses(data, context);
         var view = cam.ViewMatrix;
-        var proj = Projection(cam, w / (float)h);
+        var proj = Projection(cam, w / (float)h, DrawnFar(cam));
         ExtractPlanes(view * proj);
         CollectLights(lights, cam.Transform.Position);
         Collect(renderers, cam);
@@ -94,9 +111,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             _passes.Run(context, int.MinValue, opaqueAt, target, host);
+            // Flat layers lying on each other (markings a centimetre over the road) are told apart by their
+            // order where depth cannot; everything else near to far, so hidden surfaces fail the depth test
+            // before their lighting is computed.
+            _layered.Sort(static (a, b) => a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id));
+            DrawList(host, cam, target, view, proj, _layered);
+            _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             DrawList(host, cam, target, view, proj, _opaque);
             _passes.Run(context, opaqueAt, transparentAt, target, host);
-            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             DrawList(host, cam, target, view, proj, _transparent);
             _passes.Run(context, transparentAt, int.MaxValue, target, host);
         }
@@ -106,14 +129,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(List<MeshRenderer> renderers, Camera cam)
+    private void Collect(IReadOnlyList<MeshRenderer> renderers, Camera cam)
     {
         _opaque.Clear();
+        _layered.Clear();
         _transparent.Clear();
         var eye = cam.Transform.Position;
-        foreach (var r in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (!Component.Exists(r) || !r.GameObject.ActiveInHierarchy || r.Mesh is null) continue;
+            var r = renderers[i];
+            if (r.Mesh is null || r.IsDestroyed) continue;
             var layer = r.GameObject.Layer;
             if (layer is >= 0 and < 32 && (cam.CullingMask & (1 << layer)) == 0) continue;
             var gpu = _meshes.Get(r.Mesh);
@@ -125,15 +150,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(center, gpu.Radius * scale)) continue;
             var distance = Vector3.Distance(center, eye);
             var alpha = (r.Material ?? DefaultMaterial).Color.A;
-            (alpha < 0.999f ? _transparent : _opaque).Add((r, world, distance));
+            (alpha < 0.999f ? _transparent : gpu.Radius * scale >= LayeredRadius ? _layered : _opaque).Add((r, world, distance));
         }
     }
 
+    /// <summary>How far a camera draws at the current level: a map seen from above always draws all of it.</summary>
+    private float DrawnFar(Camera cam)
+    {
+        var far = cam.FarClip > 0f ? cam.FarClip : 1000f;
+        return cam.Orthographic ? far : far * Math.Clamp(_quality.DrawDistance, 0.05f, 1f);
+    }
+
     /// <summary>OpenGL's projection (depth from -1 to 1) for the camera's lens.</summary>
-    internal static Matrix4x4 Projection(Camera cam, float aspect)
+    internal static Matrix4x4 Projection(Camera cam, float aspect) => Projection(cam, aspect, cam.FarClip);
+
+    internal static Matrix4x4 Projection(Camera cam, float aspect, float farClip)
     {
         var near = cam.NearClip > 0f ? cam.NearClip : 0.01f;
-        var far = cam.FarClip > near ? cam.FarClip : near + 1f;
+        var far = farClip > near ? farClip : near + 1f;
         if (!float.IsFinite(aspect) || aspect <= 0f) aspect = 1f;
         var m = new Matrix4x4();
         if (cam.Orthographic)
@@ -183,24 +217,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void CollectLights(List<Light> lights, Vector3 eye)
+    private void CollectLights(IReadOnlyList<Light> lights, Vector3 eye)
     {
         _dirCount = 0;
         _pointCount = 0;
-        foreach (var l in lights)
+        var maxPoint = Math.Clamp(_quality.PointLights, 0, MaxPoint);
+        for (var i = 0; i < lights.Count; i++)
         {
-            if (!Component.Exists(l) || l.Kind != LightKind.Directional || _dirCount >= MaxDirectional) continue;
-            _dirDirection[_dirCount] = l.Transform.Forward;
-            _dirColor[_dirCount] = l.Color.Rgb() * l.Intensity;
-            _dirCount++;
-        }
-        foreach (var l in lights.Where(l => Component.Exists(l) && l.Kind == LightKind.Point)
-                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(MaxPoint))
-        {
-            _pointPosition[_pointCount] = l.Transform.Position;
-            _pointColor[_pointCount] = l.Color.Rgb() * l.Intensity;
-            _pointRange[_pointCount] = l.Range;
-            _pointCount++;
+            var l = lights[i];
+            if (l.IsDestroyed) continue;
+            if (l.Kind == LightKind.Directional)
+            {
+                if (_dirCount >= MaxDirectional) continue;
+                _dirDirection[_dirCount] = l.Transform.Forward;
+                _dirColor[_dirCount] = l.Color.Rgb() * l.Intensity;
+                _dirCount++;
+                continue;
+            }
+            if (l.Kind != LightKind.Point || maxPoint == 0) continue;
+            // Keep the nearest ones, sorted near to far, in the fixed arrays.
+            var position = l.Transform.Position;
+            var d = Vector3.DistanceSquared(position, eye);
+            if (_pointCount == maxPoint && d >= _pointDistance[_pointCount - 1]) continue;
+            var at = _pointCount < maxPoint ? _pointCount++ : _pointCount - 1;
+            while (at > 0 && _pointDistance[at - 1] > d)
+            {
+                _pointDistance[at] = _pointDistance[at - 1];
+                _pointPosition[at] = _pointPosition[at - 1];
+                _pointColor[at] = _pointColor[at - 1];
+                _pointRange[at] = _pointRange[at - 1];
+                at--;
+            }
+            _pointDistance[at] = d;
+            _pointPosition[at] = position;
+            _pointColor[at] = l.Color.Rgb() * l.Intensity;
+            _pointRange[at] = l.Range;
         }
     }
 
@@ -229,7 +280,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    /// <summary>Sets GL's matrices for a 3D pass (the window benchmark's bare loop draws with it too).</summary>
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
@@ -243,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
@@ -260,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(GameHost host, Camera cam, MeshRenderer r, Matrix4x4 world, bool viewMirrored)
     {
         var mat = r.Material ?? DefaultMaterial;
-        var shader = _shaders.ForMesh(mat.Shader);
+        var shader = _shaders.ForMesh(mat.Shader, new LightSet(_dirCount, _pointCount, _quality.Highlights));
         if (shader is null) return;
         CameraUniforms(host, cam, shader);
         shader.Set("emission", mat.Emission.Rgb());
@@ -294,7 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set("pointRange", _pointRange, _pointCount);
         s.Set("fogColor", cam.ClearColor.Rgb());
         // Far things fade into the sky over the last part of the view; a map seen from above has no haze.
-        var far = cam.FarClip > 0f ? cam.FarClip : 1000f;
+        var far = DrawnFar(cam);
         s.Set("fogStart", cam.Orthographic ? 1e9f : far * 0.55f);
         s.Set("fogEnd", cam.Orthographic ? 2e9f : far);
         s.Set("time", host.Time.UnscaledTime);

@@ -52,6 +52,16 @@ internal sealed class GpuShader
 }
 
 /// <summary>
+/// The lights a mesh program is compiled for. The counts become constants of the program (DIR_LIGHTS,
+/// POINT_LIGHTS, HIGHLIGHTS), so a software rasteriser runs no loop over lights that are not there.
+/// </summary>
+internal readonly record struct LightSet(int Directional, int Point, bool Highlights)
+{
+    public string Defines =>
+        $"#define DIR_LIGHTS {Directional}\n#define POINT_LIGHTS {Point}\n#define HIGHLIGHTS {(Highlights ? 1 : 0)}\n";
+}
+
+/// <summary>
 /// The GLSL 330 programs in assets/shaders: meshes use lit.vs with "Lit" (lit.fs), "Unlit" (unlit.fs) or a
 /// material's own &lt;name&gt;.fs; blits use raylib's default vertex stage with &lt;name&gt;.fs. A missing or broken
 /// file is reported once and the built-in stand-in is used.
@@ -62,6 +72,7 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly Dictionary<string, GpuShader> _blit = new(StringComparer.Ordinal);
     private readonly List<GpuShader> _loaded = new();
     private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, LightSet Lights), GpuShader?> _variants = new();
     private readonly Reporter _report;
 
     public ShaderLibrary(string folder, Reporter report)
@@ -87,6 +98,24 @@ internal sealed class ShaderLibrary : IDisposable
     public GpuShader? Fxaa => Load("fxaa", null, "fxaa.fs", required: true);
 
     public GpuShader? Lit => ForMesh("Lit");
+
+    /// <summary>The mesh program compiled for these lights (made the first time they are asked for).</summary>
+    public GpuShader? ForMesh(string? name, LightSet lights)
+    {
+        name = string.IsNullOrEmpty(name) ? "Lit" : name;
+        if (_variants.TryGetValue((name, lights), out var cached)) return cached;
+        // Only names that resolve to a file of their own get variants; the others draw with Lit's.
+        var plain = ForMesh(name);
+        GpuShader? shader = null;
+        if (plain is not null && plain.Name == "mesh:Unlit") shader = plain;
+        else if (plain is not null)
+        {
+            var fs = plain.Name["mesh:".Length..] switch { "Lit" => "lit.fs", "Unlit" => "unlit.fs", var own => own + ".fs" };
+            shader = Load($"{plain.Name}|{lights.Directional}|{lights.Point}|{lights.Highlights}", "lit.vs", fs, required: false, lights.Defines) ?? plain;
+        }
+        _variants[(name, lights)] = shader;
+        return shader;
+    }
 
     public GpuShader? ForMesh(string? name)
     {
@@ -121,7 +150,7 @@ internal sealed class ShaderLibrary : IDisposable
         return shader;
     }
 
-    private GpuShader? Load(string key, string? vs, string fs, bool required)
+    private GpuShader? Load(string key, string? vs, string fs, bool required, string? defines = null)
     {
         if (_byKey.TryGetValue(key, out var known)) return known;
         GpuShader? result = null;
@@ -133,7 +162,7 @@ internal sealed class ShaderLibrary : IDisposable
         }
         else
         {
-            var shader = RL.LoadShaderFromMemory(vsPath is null ? null : Source(vsPath, 0), Source(fsPath, 0));
+            var shader = RL.LoadShaderFromMemory(vsPath is null ? null : Source(vsPath, 0), WithDefines(Source(fsPath, 0), defines));
             // Raylib hands back its default program when compiling fails.
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                 _report.Error($"shader-compile:{key}", $"Window: shader '{fs}' did not compile; see the GL log above.");
@@ -145,6 +174,15 @@ internal sealed class ShaderLibrary : IDisposable
         }
         _byKey[key] = result;
         return result;
+    }
+
+    /// <summary>Puts the defines right after the #version line, which has to stay first.</summary>
+    private static string WithDefines(string source, string? defines)
+    {
+        if (string.IsNullOrEmpty(defines)) return source;
+        var start = source.IndexOf("#version", StringComparison.Ordinal);
+        var end = start < 0 ? -1 : source.IndexOf('\n', start);
+        return end < 0 ? defines + source : source[..(end + 1)] + defines + source[(end + 1)..];
     }
 
     /// <summary>
@@ -176,6 +214,7 @@ internal sealed class ShaderLibrary : IDisposable
         foreach (var s in _loaded) RL.UnloadShader(s.Shader);
         _loaded.Clear();
         _byKey.Clear();
+        _variants.Clear();
         _mesh.Clear();
         _blit.Clear();
     }

@@ -114,12 +114,17 @@ internal sealed class TextDrawer
     public TextLayoutResult Layout(string text, Rect box, TextStyle style)
     {
         var key = (text, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), style);
-        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        return _layouts.TryGetValue(key, out var cached) ? cached : Fit(key, style);
+    }
+
+    // Apart from Layout, so the measuring closure is made only when a layout is new.
+    private TextLayoutResult Fit((string Text, int Width, int Height, TextStyle Style) key, TextStyle style)
+    {
         if (_layouts.Count >= MaxCached) _layouts.Clear();
         var px = Math.Max(1, (int)MathF.Round(style.PixelSize));
         var min = Math.Max(1, (int)MathF.Round(style.MinPixelSize));
         var bold = style.Bold;
-        var result = TextLayout.Fit(text, key.Item2, key.Item3, px, min, style.Wrap, style.Shrink, style.LineSpacing,
+        var result = TextLayout.Fit(key.Text, key.Width, key.Height, px, min, style.Wrap, style.Shrink, style.LineSpacing,
             (s, size) => _fonts.Get(bold, size).Measure(s, size));
         _layouts[key] = result;
         return result;

@@ -17,6 +17,7 @@ internal sealed class UiRenderer
     private readonly RenderTargets _targets;
     private readonly Dictionary<Image, Selectable> _tinted = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rect> _scissors = new();
+    private readonly List<Selectable> _selectables = new();
     private float _time;
 
     public UiRenderer(ShapeDrawer shapes, TextDrawer text, RenderTargets targets)
@@ -33,12 +34,14 @@ internal sealed class UiRenderer
         {
             if (!canvas.IsActiveAndEnabled) continue;
             _tinted.Clear();
-            foreach (var s in canvas.GetComponentsInChildren<Selectable>())
+            canvas.GameObject.GetComponentsInChildren(_selectables);
+            foreach (var s in _selectables)
                 if (s.TargetGraphic is { } g) _tinted[g] = s;
             Walk(canvas.Transform, canvas.ScaleFactor, Affine2.Identity, disabled: false);
         }
         _shapes.End();
         _scissors.Clear();
+        _selectables.Clear();
     }
 
     private void Walk(Transform t, float scale, Affine2 map, bool disabled)
@@ -51,8 +54,9 @@ internal sealed class UiRenderer
         if (go.GetComponent<Selectable>() is { } sel && sel.Enabled && !sel.IsUsable) disabled = true;
 
         // A rotated image turns itself and everything under it about its centre.
-        foreach (var c in go.Components)
-            if (c is Image { Rotation: not 0f } turned && turned.Enabled && rt is not null)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Image { Rotation: not 0f } turned && turned.Enabled && rt is not null)
             {
                 // Positive rotation is counter-clockwise on screen, as the game's layouts expect.
                 map = map.RotatedAbout(rect.Center, -turned.Rotation);
@@ -61,8 +65,9 @@ internal sealed class UiRenderer
 
         if (rt is not null)
         {
-            foreach (var c in go.Components)
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not Component { Enabled: true }) continue;
                 switch (c)
                 {

@@ -147,26 +147,43 @@ public sealed class GameObject
         return null;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => FirstInChildren<T>(Transform, includeInactive);
+
+    private static T? FirstInChildren<T>(Transform t, bool includeInactive) where T : class
     {
-        foreach (var t in Transform.SelfAndDescendants())
+        if (includeInactive || t.GameObject.ActiveInHierarchy)
         {
-            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
             var c = t.GameObject.GetComponent<T>();
             if (c is not null) return c;
         }
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FirstInChildren<T>(t.GetChild(i), includeInactive) is { } found) return found;
         return null;
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var t in Transform.SelfAndDescendants())
-        {
-            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
-            list.AddRange(t.GameObject.GetComponents<T>());
-        }
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills a list the caller keeps (cleared first), depth first in child order, so a frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(Transform, results, includeInactive);
+    }
+
+    private static void CollectInChildren<T>(Transform t, List<T> results, bool includeInactive) where T : class
+    {
+        var go = t.GameObject;
+        // An inactive object's children are inactive too.
+        if (!includeInactive && !go.ActiveInHierarchy) return;
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T c && !components[i].IsDestroyed) results.Add(c);
+        for (var i = 0; i < t.ChildCount; i++) CollectInChildren(t.GetChild(i), results, includeInactive);
     }
 
     /// <summary>Creates a child object keeping a local offset from this one.</summary>

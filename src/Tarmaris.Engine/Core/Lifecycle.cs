@@ -206,6 +206,13 @@ internal sealed class Lifecycle
                 Call(c, x => x.RunOnApplicationPause(paused), "OnApplicationPause");
     }
 
+    /// <summary>A call with a value of its own, so the caller needs no closure (per-step trigger notices).</summary>
+    public void Call<TState>(Component c, TState state, Action<Component, TState> call, string what)
+    {
+        try { call(c, state); }
+        catch (Exception ex) { Report(c, what, ex); }
+    }
+
     public void Call(Component c, Action<Component> call, string what)
     {
         try { call(c); }

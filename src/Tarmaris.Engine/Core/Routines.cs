@@ -82,6 +82,8 @@ internal sealed class Scheduler
     private readonly GameHost _host;
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
+    private readonly List<Routine> _dueRoutines = new();
+    private readonly List<DelayedCall> _dueCalls = new();
     private long _sequence;
     private long _pass;
 
@@ -216,12 +218,17 @@ internal sealed class Scheduler
     public void RunDue()
     {
         var pass = ++_pass;
-        var routines = _routines.ToArray();
-        var calls = _calls.ToArray();
+        // Copies, as routines start and stop others while they run; kept for the next frame.
+        var routines = _dueRoutines;
+        var calls = _dueCalls;
+        routines.Clear();
+        calls.Clear();
+        routines.AddRange(_routines);
+        calls.AddRange(_calls);
         int ri = 0, ci = 0;
-        while (ri < routines.Length || ci < calls.Length)
+        while (ri < routines.Count || ci < calls.Count)
         {
-            var takeRoutine = ci >= calls.Length || (ri < routines.Length && routines[ri].Sequence < calls[ci].Sequence);
+            var takeRoutine = ci >= calls.Count || (ri < routines.Count && routines[ri].Sequence < calls[ci].Sequence);
             if (takeRoutine)
             {
                 var r = routines[ri++];
@@ -236,12 +243,19 @@ internal sealed class Scheduler
             }
         }
         _calls.RemoveAll(static c => c.Cancelled);
+        routines.Clear();
+        calls.Clear();
     }
 
     public void RunEndOfFrame()
     {
-        foreach (var r in _routines.ToArray())
+        var routines = _dueRoutines;
+        routines.Clear();
+        foreach (var r in _routines)
+            if (!r.IsDone && r.WaitKind == Routine.Kind.EndOfFrame) routines.Add(r);
+        foreach (var r in routines)
             if (!r.IsDone && r.WaitKind == Routine.Kind.EndOfFrame) Advance(r);
+        routines.Clear();
     }
 
     public void Invoke(Component owner, string methodName, float delay, float repeat)

@@ -152,9 +152,18 @@ public sealed class Transform
     /// <summary>This transform and every descendant, depth first, in child order.</summary>
     public IEnumerable<Transform> SelfAndDescendants()
     {
+        // One explicit stack instead of an iterator per level.
+        var stack = new Stack<(Transform Node, int Next)>();
         yield return this;
-        for (var i = 0; i < _children.Count; i++)
-            foreach (var d in _children[i].SelfAndDescendants())
-                yield return d;
+        stack.Push((this, 0));
+        while (stack.Count > 0)
+        {
+            var (node, next) = stack.Pop();
+            if (next >= node._children.Count) continue;
+            stack.Push((node, next + 1));
+            var child = node._children[next];
+            yield return child;
+            stack.Push((child, 0));
+        }
     }
 }

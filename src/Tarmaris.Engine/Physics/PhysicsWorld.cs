@@ -14,6 +14,12 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private HashSet<(Collider trigger, Collider other)> _contacts = new();
     private HashSet<(Collider, Collider)> _scratch = new();
+    // Kept from step to step, so a step allocates nothing.
+    private readonly List<Rigidbody> _stepBodies = new();
+    private readonly List<Collider> _stepColliders = new();
+    private bool[] _live = Array.Empty<bool>();
+    private Bounds[] _boxes = Array.Empty<Bounds>();
+    private readonly Stack<List<Component>> _notifyLists = new();
 
     internal PhysicsWorld(GameHost host) { _host = host; }
 
@@ -38,23 +44,33 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        foreach (var b in _bodies.ToArray()) b.Integrate(dt, Gravity);
+        _stepBodies.Clear();
+        _stepBodies.AddRange(_bodies);
+        foreach (var b in _stepBodies) b.Integrate(dt, Gravity);
+        _stepBodies.Clear();
 
         _scratch.Clear();
-        var cols = _colliders.ToArray();
+        var cols = _stepColliders;
+        cols.Clear();
+        cols.AddRange(_colliders);
         // Each collider's world box once per step, not once per pair.
-        var live = new bool[cols.Length];
-        var boxes = new Bounds[cols.Length];
-        for (var i = 0; i < cols.Length; i++)
+        if (_live.Length < cols.Count)
+        {
+            _live = new bool[cols.Count * 2];
+            _boxes = new Bounds[cols.Count * 2];
+        }
+        var live = _live;
+        var boxes = _boxes;
+        for (var i = 0; i < cols.Count; i++)
         {
             live[i] = cols[i].IsActiveAndEnabled;
             if (live[i]) boxes[i] = cols[i].WorldBounds;
         }
-        for (var i = 0; i < cols.Length; i++)
+        for (var i = 0; i < cols.Count; i++)
         {
             var a = cols[i];
             if (!a.IsTrigger || !live[i]) continue;
-            for (var j = 0; j < cols.Length; j++)
+            for (var j = 0; j < cols.Count; j++)
             {
                 if (i == j || !live[j]) continue;
                 var b = cols[j];
@@ -70,6 +86,7 @@ public sealed class PhysicsWorld
         foreach (var pair in _contacts)
             if (!_scratch.Contains(pair)) Deliver(pair.trigger, pair.other, TriggerKind.Exit);
         (_contacts, _scratch) = (_scratch, _contacts);
+        cols.Clear();
     }
 
     private enum TriggerKind { Enter, Stay, Exit }
@@ -86,15 +103,26 @@ public sealed class PhysicsWorld
     private void Notify(GameObject target, Collider with, TriggerKind kind)
     {
         if (target.IsDestroyed) return;
-        foreach (var c in target.Components.ToArray())
+        // A copy, as a callback may add or remove components; a callback that switches a collider off notifies again.
+        var components = _notifyLists.Count > 0 ? _notifyLists.Pop() : new List<Component>();
+        components.AddRange(target.Components);
+        try
         {
-            if ((c.Callbacks & CallbackMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
-            switch (kind)
+            foreach (var c in components)
             {
-                case TriggerKind.Enter: _host.Lifecycle.Call(c, x => x.RunOnTriggerEnter(with), "OnTriggerEnter"); break;
-                case TriggerKind.Stay: _host.Lifecycle.Call(c, x => x.RunOnTriggerStay(with), "OnTriggerStay"); break;
-                default: _host.Lifecycle.Call(c, x => x.RunOnTriggerExit(with), "OnTriggerExit"); break;
+                if ((c.Callbacks & CallbackMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
+                switch (kind)
+                {
+                    case TriggerKind.Enter: _host.Lifecycle.Call(c, with, static (x, w) => x.RunOnTriggerEnter(w), "OnTriggerEnter"); break;
+                    case TriggerKind.Stay: _host.Lifecycle.Call(c, with, static (x, w) => x.RunOnTriggerStay(w), "OnTriggerStay"); break;
+                    default: _host.Lifecycle.Call(c, with, static (x, w) => x.RunOnTriggerExit(w), "OnTriggerExit"); break;
+                }
             }
+        }
+        finally
+        {
+            components.Clear();
+            _notifyLists.Push(components);
         }
     }
 

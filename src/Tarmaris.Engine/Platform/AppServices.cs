@@ -22,7 +22,8 @@ public sealed class AppServices
     /// <summary>Vertical sync (the window applies it).</summary>
     public int VSyncCount { get; set; }
 
-    public IReadOnlyList<string> QualityNames { get; } = new[] { "Very Low", "Low", "Medium", "High", "Very High", "Ultra" };
+    /// <summary>The names of <see cref="RenderQuality.Levels"/>, cheapest first.</summary>
+    public IReadOnlyList<string> QualityNames { get; } = RenderQuality.Levels.Select(l => l.Name).ToArray();
 
     /// <summary>The graphics quality level; out-of-range values are clamped to the known levels.</summary>
     public int QualityLevel

@@ -39,6 +39,9 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
     public bool CastShadows { get; set; } = true;
 
+    protected override void OnEnable() => Host.Render.Register(this);
+    protected override void OnDisable() => Host.Render.Unregister(this);
+
     public Bounds WorldBounds
     {
         get
@@ -84,6 +87,9 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
+
+    protected override void OnEnable() => Host.Render.Register(this);
+    protected override void OnDisable() => Host.Render.Unregister(this);
 }
 
 /// <summary>

@@ -58,7 +58,7 @@ public sealed class CommandBuffer
 
     public CommandBuffer(string name = "") { Name = name; }
 
-    public string Name { get; }
+    public string Name { get; private set; }
     public IReadOnlyList<RenderCommand> Commands => _commands;
 
     public void GetTemporaryRT(int id, int width, int height, FilterMode filter = FilterMode.Bilinear) =>
@@ -75,6 +75,13 @@ public sealed class CommandBuffer
     public void ClearRenderTarget(RenderTargetId target, Color color) => _commands.Add(new ClearCommand(target, color));
 
     public void Clear() => _commands.Clear();
+
+    internal void CopyFrom(CommandBuffer other)
+    {
+        Name = other.Name;
+        _commands.Clear();
+        _commands.AddRange(other._commands);
+    }
 
     internal CommandBuffer Copy()
     {
@@ -118,12 +125,31 @@ public abstract class RenderPass
 public sealed class RenderContext
 {
     private readonly List<(RenderPassEvent, CommandBuffer)> _buffers = new();
+    private readonly List<CommandBuffer> _spare = new();
 
     public IReadOnlyList<(RenderPassEvent Event, CommandBuffer Buffer)> Buffers => _buffers;
     internal RenderPassEvent CurrentEvent { get; set; }
 
     /// <summary>Takes a copy of the buffer's commands, so the pass may return its buffer to the pool at once.</summary>
-    public void ExecuteCommandBuffer(CommandBuffer cb) => _buffers.Add((CurrentEvent, cb.Copy()));
+    public void ExecuteCommandBuffer(CommandBuffer cb)
+    {
+        CommandBuffer copy;
+        if (_spare.Count > 0)
+        {
+            copy = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            copy.CopyFrom(cb);
+        }
+        else copy = cb.Copy();
+        _buffers.Add((CurrentEvent, copy));
+    }
+
+    /// <summary>Empties the context for the next camera, keeping its buffers for reuse.</summary>
+    internal void Reset()
+    {
+        foreach (var (_, b) in _buffers) { b.Clear(); _spare.Add(b); }
+        _buffers.Clear();
+    }
 }
 
 /// <summary>
@@ -149,6 +175,18 @@ public sealed class RenderPassQueue
     public IReadOnlyList<RenderPass> Passes => _passes;
     public void Enqueue(RenderPass pass) => _passes.Add(pass);
     internal void Clear() => _passes.Clear();
+
+    /// <summary>Stable, so passes at one event keep the order they were queued in.</summary>
+    internal void SortByEvent()
+    {
+        for (var i = 1; i < _passes.Count; i++)
+        {
+            var p = _passes[i];
+            var j = i;
+            while (j > 0 && _passes[j - 1].Event > p.Event) { _passes[j] = _passes[j - 1]; j--; }
+            _passes[j] = p;
+        }
+    }
 }
 
 /// <summary>The render pipeline: its renderer features and the global shader values.</summary>
@@ -176,31 +214,98 @@ public sealed class RenderSystem
     public T? GetFeature<T>() where T : RendererFeature => _features.OfType<T>().FirstOrDefault();
 
     private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _drawOrder = new();
+    private readonly Registry<MeshRenderer> _renderers = new();
+    private readonly Registry<Light> _lights = new();
+    private readonly RenderPassQueue _queue = new();
 
     internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Register(MeshRenderer r) => _renderers.Add(r);
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Register(Light l) => _lights.Add(l);
+    internal void Unregister(Light l) => _lights.Remove(l);
 
-    /// <summary>Active cameras in drawing order.</summary>
-    public List<Camera> Cameras() =>
-        _cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.GameObject.Id).ToList();
+    /// <summary>Mesh renderers that are enabled on active objects (kept as they are enabled and disabled, in no set order).</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+
+    /// <summary>Lights that are enabled on active objects, in no set order.</summary>
+    public IReadOnlyList<Light> Lights => _lights.Items;
+
+    /// <summary>The settings of the current quality level.</summary>
+    public RenderQuality Quality => RenderQuality.Levels[Math.Clamp(_host.App.QualityLevel, 0, RenderQuality.Levels.Count - 1)];
+
+    /// <summary>Active cameras in drawing order. The list is the system's own, refilled at each call.</summary>
+    public List<Camera> Cameras()
+    {
+        _drawOrder.Clear();
+        foreach (var c in _cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal depths in object order; there are only a few cameras.
+            var i = _drawOrder.Count;
+            while (i > 0 && Before(c, _drawOrder[i - 1])) i--;
+            _drawOrder.Insert(i, c);
+        }
+        return _drawOrder;
+    }
+
+    private static bool Before(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.GameObject.Id < b.GameObject.Id);
 
     /// <summary>Asks every active feature for its passes for a camera and records them, in event order.</summary>
     public RenderContext RecordPasses(CameraData camera)
     {
-        var queue = new RenderPassQueue();
+        var context = new RenderContext();
+        RecordPasses(camera, context);
+        return context;
+    }
+
+    /// <summary>Records into a context the caller keeps from frame to frame (its earlier buffers are dropped).</summary>
+    public void RecordPasses(CameraData camera, RenderContext context)
+    {
+        context.Reset();
+        _queue.Clear();
         foreach (var f in _features)
         {
             if (!f.IsActive) continue;
-            try { f.AddRenderPasses(queue, camera); }
+            try { f.AddRenderPasses(_queue, camera); }
             catch (Exception ex) { _host.Log.Error($"Renderer feature '{f.Name}' failed: {ex.GetType().Name}: {ex.Message}"); }
         }
-        var context = new RenderContext();
-        foreach (var pass in queue.Passes.OrderBy(p => p.Event))
+        _queue.SortByEvent();
+        foreach (var pass in _queue.Passes)
         {
             context.CurrentEvent = pass.Event;
             try { pass.Execute(context, camera); }
             catch (Exception ex) { _host.Log.Error($"Render pass {pass.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}"); }
         }
-        return context;
+        _queue.Clear();
+    }
+}
+
+/// <summary>A list with removal in constant time (the last item takes the removed one's place).</summary>
+internal sealed class Registry<T> where T : class
+{
+    private readonly List<T> _items = new();
+    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+
+    public IReadOnlyList<T> Items => _items;
+
+    public void Add(T item)
+    {
+        if (_index.ContainsKey(item)) return;
+        _index[item] = _items.Count;
+        _items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        if (!_index.Remove(item, out var i)) return;
+        var last = _items.Count - 1;
+        if (i != last)
+        {
+            _items[i] = _items[last];
+            _index[_items[i]] = i;
+        }
+        _items.RemoveAt(last);
     }
 }

@@ -136,8 +136,9 @@ public class LayoutGroup : Component
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
         var offset = Vertical ? PaddingTop : PaddingLeft;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!child.GameObject.ActiveSelf) continue;
             var c = child.GameObject.GetComponent<RectTransform>();
             if (c is null) continue;

@@ -76,10 +76,11 @@ public sealed class UiSystem
         if (go.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return;
         var rt = go.GetComponent<RectTransform>();
         if (go.GetComponent<Mask>() is not null && rt is not null && !rt.WorldRect.Contains(p)) return;
-        foreach (var c in go.Components)
-            if (c is Graphic { RaycastTarget: true } g && g.Enabled && rt is not null && rt.WorldRect.Contains(p))
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true } g && g.Enabled && rt is not null && rt.WorldRect.Contains(p))
                 top = g;
-        foreach (var child in t.Children) Walk(child, p, ref top);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), p, ref top);
     }
 
     internal void ProcessInput()

@@ -23,6 +23,7 @@ public sealed class MinimapRenderer : Component
     private const float DragThreshold = 8f;
 
     private readonly Dictionary<MapItem, Image> _icons = new();
+    private readonly List<MapItem> _gone = new();
     private readonly List<Image> _segments = new();
     private MinimapCamera? _shown;
     private Transform? _itemLayer;
@@ -211,13 +212,18 @@ public sealed class MinimapRenderer : Component
     private void LayoutItems(MinimapCamera? cam)
     {
         var items = MinimapService.For(Host).Items;
-        foreach (var gone in _icons.Keys.Where(k => !Exists(k) || !k.IsActiveAndEnabled).ToArray())
+        // Found without a query: this runs every frame.
+        foreach (var k in _icons.Keys)
+            if (!Exists(k) || !k.IsActiveAndEnabled) _gone.Add(k);
+        foreach (var gone in _gone)
         {
             Host.Destroy(_icons[gone].GameObject);
             _icons.Remove(gone);
         }
-        foreach (var item in items)
+        _gone.Clear();
+        for (var n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (!_icons.TryGetValue(item, out var icon)) _icons[item] = icon = MakeIcon(item);
             var show = ShowItems && cam is not null;
             Vector2 at = default;
@@ -261,8 +267,10 @@ public sealed class MinimapRenderer : Component
         if (cam is not null && ShowRoutes && rt is not null)
         {
             var size = rt.WorldRect;
-            foreach (var route in MinimapService.For(Host).Routes)
+            var routes = MinimapService.For(Host).Routes;
+            for (var r = 0; r < routes.Count; r++)
             {
+                var route = routes[r];
                 if (!route.IsShown || route.Points.Count < 2) continue;
                 var pts = route.Points;
                 for (var i = 0; i + 1 < pts.Count; i++)

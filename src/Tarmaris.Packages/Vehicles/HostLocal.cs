@@ -14,6 +14,9 @@ internal static class HostLocal<T> where T : class
     public static T Get(GameHost host, Func<GameHost, T> make)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Table.GetValue(host, h => make(h));
+        // Looked up first: the closure is made only the once the value is missing.
+        return Table.TryGetValue(host, out var found) ? found : Create(host, make);
     }
+
+    private static T Create(GameHost host, Func<GameHost, T> make) => Table.GetValue(host, h => make(h));
 }

@@ -147,6 +147,31 @@ public static class Codec
         foreach (var s in states) s.Write(w);
     }
 
+    /// <summary>
+    /// Reads a client's sync (kind byte first) into a buffer of <see cref="Limits.MaxSyncEntries"/> states,
+    /// validated as <see cref="Decode(WireReader)"/> does; returns how many it holds. Allocates nothing.
+    /// </summary>
+    internal static int ReadSync(WireReader r, SyncState[] into)
+    {
+        if ((MessageKind)r.Byte() != MessageKind.Sync) throw new ProtocolException("Not a sync.");
+        var n = r.Byte();
+        if (n is 0 or > Limits.MaxSyncEntries) throw new ProtocolException($"A sync with {n} states.");
+        for (var i = 0; i < n; i++) into[i] = SyncState.Read(r);
+        r.End();
+        return n;
+    }
+
+    /// <summary>Writes what <see cref="SyncEventMsg"/> writes, from a span, without the message object.</summary>
+    internal static void EncodeSyncEvent(int sender, ReadOnlySpan<SyncState> states, NetDataWriter w)
+    {
+        if (states.Length is 0 or > Limits.MaxSyncEntries) throw new ArgumentException($"A sync carries 1 to {Limits.MaxSyncEntries} states.", nameof(states));
+        w.Reset();
+        w.Put((byte)MessageKind.SyncEvent);
+        w.Put(sender);
+        w.Put((byte)states.Length);
+        foreach (var s in states) s.Write(w);
+    }
+
     private static SyncState[] ReadStates(WireReader r)
     {
         var n = r.Byte();

@@ -74,6 +74,15 @@ public sealed class WireReader
         _r = new NetDataReader(data, offset, offset + count);
     }
 
+    /// <summary>A reader that is pointed at each packet in turn (the server's hot path keeps one).</summary>
+    internal WireReader() { _r = new NetDataReader(); }
+
+    internal void Reset(byte[] data, int offset, int count)
+    {
+        if (count > Limits.MaxPacketBytes) throw new ProtocolException($"Packet of {count} bytes exceeds {Limits.MaxPacketBytes}.");
+        _r.SetSource(data, offset, offset + count);
+    }
+
     public int Remaining => _r.AvailableBytes;
 
     public byte Byte() => _r.TryGetByte(out var b) ? b : throw Short("byte");

@@ -91,12 +91,38 @@ public sealed class RealtimeServer : IDisposable
 
     private void TimerLoop()
     {
+        Action tick = () => _core.Tick();
         while (!_stop.IsCancellationRequested)
         {
-            Guard("timers", () => _core.Tick());
+            Guard("timers", tick);
             _net.TriggerUpdate();
+            ReturnMemoryWhenClientsLeft();
             _stop.Token.WaitHandle.WaitOne(_options.TickIntervalMs);
         }
+    }
+
+    /// <summary>Clients that leave together leave enough to give back.</summary>
+    internal const int TrimAfterLeaving = 64;
+
+    private int _peakConnections;
+    private long _lastTrim = long.MinValue / 2;
+
+    /// <summary>
+    /// After most of a crowd has gone, a compacting collection hands the heap their traffic grew back to the
+    /// system; without it the runtime keeps the memory for a load that is no longer there.
+    /// </summary>
+    private void ReturnMemoryWhenClientsLeft()
+    {
+        int now;
+        lock (_gate) now = _core.ConnectionCount;
+        if (now >= _peakConnections) { _peakConnections = now; return; }
+        var left = _peakConnections - now;
+        if (left < TrimAfterLeaving || now > _peakConnections / 2 || Environment.TickCount64 - _lastTrim < 10_000) return;
+        _peakConnections = now;
+        _lastTrim = Environment.TickCount64;
+        var before = GC.GetTotalMemory(false);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _options.Log?.Invoke($"{left} clients left; heap {before / 1_000_000} MB -> {GC.GetTotalMemory(false) / 1_000_000} MB, memory handed back.");
     }
 
     /// <summary>Runs server work under the lock; a fault in it is logged and the server goes on.</summary>

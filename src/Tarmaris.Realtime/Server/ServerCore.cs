@@ -53,6 +53,8 @@ internal sealed class ServerCore
     private readonly List<Connection> _connections = new();
     private readonly HashSet<ServerRoom> _dirtyRooms = new();
     private readonly NetDataWriter _w = new(true, 256);
+    private readonly WireReader _syncReader = new();
+    private readonly SyncState[] _syncStates = new SyncState[Limits.MaxSyncEntries];
     private int _nextConnectionId;
     private long _lastLobbyFlush;
     private long _lastStats;
@@ -144,6 +146,24 @@ internal sealed class ServerCore
             Strike(c, $"request of {count} bytes");
             return;
         }
+        // Poses are most of the traffic: read into a kept buffer and relayed without a message object.
+        if (count > 0 && data[offset] == (byte)MessageKind.Sync)
+        {
+            int n;
+            try
+            {
+                _syncReader.Reset(data, offset, count);
+                n = Codec.ReadSync(_syncReader, _syncStates);
+            }
+            catch (ProtocolException ex)
+            {
+                Strike(c, $"malformed packet ({ex.Message})");
+                return;
+            }
+            try { Sync(c, n); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { Quiet(c, $"Dropped Sync from #{c.Id}: {ex.Message}"); }
+            return;
+        }
         Message msg;
         try
         {
@@ -224,7 +244,10 @@ internal sealed class ServerCore
             case InstantiateMsg m: Instantiate(c, m); break;
             case DestroyMsg m: Destroy(c, m.ViewId); break;
             case RemoteCallMsg m: RemoteCall(c, m); break;
-            case SyncMsg m: Sync(c, m); break;
+            case SyncMsg m:
+                m.States.CopyTo(_syncStates, 0);
+                Sync(c, m.States.Length);
+                break;
         }
     }
 
@@ -508,20 +531,23 @@ internal sealed class ServerCore
             if (other != member) SendRaw(other.Connection!, ev, true);
     }
 
-    private void Sync(Connection c, SyncMsg m)
+    /// <summary>Relays the first <paramref name="count"/> states of the sync buffer that the sender controls.</summary>
+    private void Sync(Connection c, int count)
     {
         if (!InRoom(c, "sync", out var room, out var member)) return;
-        var valid = m.States;
-        var bad = 0;
-        foreach (var s in m.States)
-            if (!room.ViewExists(s.ViewId) || room.ControllerOf(s.ViewId) != member.Actor) bad++;
-        if (bad > 0)
+        var states = _syncStates;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
-            Quiet(c, $"Dropped {bad} sync states from #{c.Id}: views it does not control.");
-            if (bad == m.States.Length) return;
-            valid = Array.FindAll(m.States, s => room.ViewExists(s.ViewId) && room.ControllerOf(s.ViewId) == member.Actor);
+            var s = states[i];
+            if (room.ViewExists(s.ViewId) && room.ControllerOf(s.ViewId) == member.Actor) states[kept++] = s;
         }
-        Codec.Encode(new SyncEventMsg(member.Actor, valid), _w);
+        if (kept < count)
+        {
+            Quiet(c, $"Dropped {count - kept} sync states from #{c.Id}: views it does not control.");
+            if (kept == 0) return;
+        }
+        Codec.EncodeSyncEvent(member.Actor, states.AsSpan(0, kept), _w);
         foreach (var other in room.Active)
             if (other != member) other.Connection!.Link.Send(_w, reliable: false);
     }

@@ -28,12 +28,15 @@ public sealed class DesktopOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>Ends the run like the window's close button (Ctrl+C, SIGTERM); checked before every frame.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Called before each frame's step with the frame's number from 0.</summary>
     public Action<int>? BeforeFrame { get; init; }
 }
 
 /// <summary>What a run of the window did.</summary>
-public sealed record DesktopRunResult(int Frames, bool ClosedByPlayer, int DrawingErrors);
+public sealed record DesktopRunResult(int Frames, bool ClosedByPlayer, int DrawingErrors, bool Stopped = false);
 
 /// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
 public sealed class DesktopWindowException(string message, Exception? inner = null) : Exception(message, inner);
@@ -56,7 +59,10 @@ public static class DesktopLoop
         var pacing = new Pacing();
         var frames = 0;
         var closed = false;
+        var stopped = false;
+        var focus = new FocusPause();
         host.Presenter = presenter;
+        host.Log.Info($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         try
         {
             if (options.Audio) audio.Start(host);
@@ -64,8 +70,15 @@ public static class DesktopLoop
             while (true)
             {
                 if (RL.WindowShouldClose()) { closed = true; break; }
+                if (options.Stop.IsCancellationRequested)
+                {
+                    stopped = true;
+                    host.Log.Info("Told to stop: closing the window.");
+                    break;
+                }
                 if (host.QuitRequested) break;
                 if (options.MaxFrames is { } max && frames >= max) break;
+                focus.Apply(host);
                 ApplyScreenRequest(host);
                 if (!options.Unpaced) pacing.Apply(host);
                 host.Screen.Report(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -88,7 +101,7 @@ public static class DesktopLoop
             presenter.Dispose();
             RL.CloseWindow();
         }
-        return new DesktopRunResult(frames, closed, presenter.ErrorCount);
+        return new DesktopRunResult(frames, closed, presenter.ErrorCount, stopped);
     }
 
     private static void OpenWindow(DesktopOptions options)
@@ -169,6 +182,26 @@ public static class DesktopLoop
         {
             if (!Rune.IsValid(c)) continue;
             foreach (var ch in char.ConvertFromUtf32(c)) input.AddText(ch);
+        }
+    }
+
+    /// <summary>
+    /// The desktop's app pause: a minimised window, or one that had the focus and lost it, pauses the game (its
+    /// pause callbacks run); getting it back resumes. A window that never had the focus (an X server without a
+    /// window manager) is not taken as paused.
+    /// </summary>
+    private sealed class FocusPause
+    {
+        private bool _hadFocus;
+
+        public void Apply(GameHost host)
+        {
+            var focused = RL.IsWindowFocused();
+            _hadFocus |= focused;
+            var away = RL.IsWindowMinimized() || (_hadFocus && !focused);
+            if (away == host.IsPaused) return;
+            host.Log.Info(away ? "The window went to the background: the game is paused." : "The window is back: the game resumes.");
+            host.SetPaused(away);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tarmaris.Engine;
 using Tarmaris.Engine.Raylib;
 using Tarmaris.Game;
@@ -39,9 +40,18 @@ public static class Program
             Console.Error.WriteLine($"Tarmaris: there is no scene '{cmd.Scene}'; the scenes are {string.Join(", ", GameScenes.BuildList)}.");
             return BadUsage;
         }
+        if (Displays.Missing(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine("Tarmaris: " + why);
+            return Failed;
+        }
+        // Ctrl+C and SIGTERM end the game as the window's close button does; a second one ends it at once.
+        using var stop = new CancellationTokenSource();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => OnStopSignal(c, stop));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => OnStopSignal(c, stop));
         try
         {
-            return Run(cmd, settings, explicitKeys);
+            return Run(cmd, settings, explicitKeys, stop.Token);
         }
         catch (DesktopWindowException ex)
         {
@@ -50,7 +60,14 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine cmd, GameSettings settings, ISet<string> explicitKeys)
+    private static void OnStopSignal(PosixSignalContext context, CancellationTokenSource stop)
+    {
+        if (stop.IsCancellationRequested) return;
+        context.Cancel = true;
+        stop.Cancel();
+    }
+
+    private static int Run(CommandLine cmd, GameSettings settings, ISet<string> explicitKeys, CancellationToken stop)
     {
         var sink = new ConsoleLog();
         using var host = new GameHost(new GameHostOptions
@@ -58,6 +75,8 @@ public static class Program
             DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
             AppVersion = settings.AppVersion,
         });
+        // Lines said before the sink existed (a corrupt preferences file is found while the host is made).
+        foreach (var early in host.Log.Entries) sink.Write(early);
         host.Log.Sink = sink.Write;
         host.Log.Info($"Tarmaris {settings.AppVersion}, profile '{cmd.Profile}'.");
         // The window needs this thread for the whole run, so the services' start and stop are waited for here,
@@ -67,7 +86,7 @@ public static class Program
             .GetAwaiter().GetResult();
         try
         {
-            return RunGame(cmd, host, sink, new GameServices(host, served));
+            return RunGame(cmd, host, sink, new GameServices(host, served), stop);
         }
         finally
         {
@@ -78,7 +97,7 @@ public static class Program
 #pragma warning restore RS0030
     }
 
-    private static int RunGame(CommandLine cmd, GameHost host, ConsoleLog sink, GameServices services)
+    private static int RunGame(CommandLine cmd, GameHost host, ConsoleLog sink, GameServices services, CancellationToken stop)
     {
         GameScenes.Register(host, services);
         host.Scenes.LoadNow(cmd.Scene);
@@ -94,6 +113,7 @@ public static class Program
             FixedDelta = frames is null ? null : 1f / 60f,
             Unpaced = frames is not null,
             Audio = frames is null,
+            Stop = stop,
             BeforeFrame = i =>
             {
                 foreach (var (button, frame) in cmd.Clicks)
@@ -102,7 +122,7 @@ public static class Program
             },
         };
         var result = DesktopLoop.Run(host, options);
-        if (frames is null) return Ok;
+        if (frames is null || result.Stopped) return Ok;
 
         var problems = new List<string>();
         // A quit from the game's own QUIT ends a scripted run early, as it ends a player's.

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tarmaris.Backend.Store;
 
@@ -55,6 +56,10 @@ internal sealed class BackendService : IAsyncDisposable
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.AddRoutingCore();
+        // The process that hosts the service owns Ctrl+C and SIGTERM: the framework's console lifetime would
+        // take them and stop the service behind the game's back.
+        builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // Made by the container, so the container disposes it with the app.
         var sink = _log;
         builder.Services.AddSingleton<ILoggerProvider>(_ => new SinkLoggerProvider(sink));
@@ -416,4 +421,12 @@ internal sealed class BackendService : IAsyncDisposable
         ctx.Response.Clear();
         await Write(ctx, status, new ErrorResponse(code, message)).ConfigureAwait(false);
     }
+}
+
+/// <summary>A lifetime that listens to no signal: the hosting process stops the service when it decides to.</summary>
+internal sealed class HostedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

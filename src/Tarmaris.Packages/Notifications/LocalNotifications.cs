@@ -54,6 +54,7 @@ public sealed class LocalNotifications
         if (key is not null) _scheduled.RemoveAll(n => n.Key == key);
         var delay = double.IsNaN(delaySeconds) ? 0d : Math.Max(0d, delaySeconds);
         var n = new LocalNotification(++_nextId, title, text, key, Now + delay);
+        _host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Notification scheduled {delay:0} s ahead: {title}: {text}"));
         if (delay <= 0d) Show(n);
         else _scheduled.Add(n);
         return n;

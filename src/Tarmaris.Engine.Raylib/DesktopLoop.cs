@@ -53,6 +53,7 @@ public static class DesktopLoop
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        NativeLog.Route(host.Log);
         OpenWindow(options);
         var presenter = new RaylibPresenter(options.AssetsFolder, host.Log);
         var audio = new AudioPlayer();
@@ -106,7 +107,6 @@ public static class DesktopLoop
 
     private static void OpenWindow(DesktopOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Resizable has to be asked for before the window exists.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Unpaced ? 0 : ConfigFlags.VSyncHint));
         try

@@ -1,3 +1,5 @@
+using Tarmaris.Backend.Hosting;
+
 namespace Tarmaris.App;
 
 /// <summary>A command line the game cannot run with; the message says what to change.</summary>
@@ -78,7 +80,7 @@ public sealed record CommandLine
                     break;
                 default:
                     rest.Add(arg);
-                    if (!IsSetting(arg, out var takesNext))
+                    if (!SettingSources.IsSetting(arg, out var takesNext))
                         throw new UsageException($"'{arg}' is neither an option nor a setting (settings look like --Section:Key=value).");
                     if (takesNext)
                     {
@@ -99,18 +101,6 @@ public sealed record CommandLine
         var eq = arg.IndexOf('=');
         var head = eq < 0 ? arg : arg[..eq];
         return WithValue.Contains(head, StringComparer.Ordinal) ? (head, eq < 0 ? null : arg[(eq + 1)..]) : (arg, null);
-    }
-
-    /// <summary>--Section:Key=value, --Section:Key value, /Section:Key=value or Section:Key=value: every setting has a section.</summary>
-    private static bool IsSetting(string arg, out bool takesNext)
-    {
-        var dashed = arg.StartsWith("--", StringComparison.Ordinal) ? 2 : arg.StartsWith('/') ? 1 : 0;
-        var body = arg[dashed..];
-        var eq = body.IndexOf('=');
-        var key = eq < 0 ? body : body[..eq];
-        takesNext = dashed > 0 && eq < 0;
-        var colon = key.IndexOf(':');
-        return colon > 0 && colon < key.Length - 1 && (dashed > 0 || eq > 0);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game;
@@ -26,7 +27,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// start is logged and the game runs on: its screens show that the servers cannot be reached.
     /// </summary>
     public static async Task<(EmbeddedServices Services, GameSettings Settings)> StartAsync(
-        GameSettings settings, ISet<string> explicitKeys, string dataRoot, Log log)
+        GameSettings settings, ISet<string> explicitKeys, string dataRoot, Log log, ILoggerFactory? loggers = null)
     {
         BackendHandle? backend = null;
         RealtimeHostHandle? realtime = null;
@@ -40,7 +41,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
                     DataFolder = Path.Combine(dataRoot, "backend"),
                     TitleId = settings.TitleId,
                     Port = settings.BackendPort,
-                    Log = line => log.Info("Backend: " + line),
+                    // The service's lines and its requests go to the process's log (requests to its file only).
+                    Log = loggers is null ? line => log.Info("Backend: " + line) : null,
+                    Loggers = loggers,
                 }).ConfigureAwait(false);
                 var address = backend.BaseAddress.AbsoluteUri;
                 settings = settings with

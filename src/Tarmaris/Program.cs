@@ -1,6 +1,11 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
+using Tarmaris.Backend.Hosting;
 using Tarmaris.Engine;
+using Tarmaris.Realtime.Protocol;
+using LogLevel = Tarmaris.Engine.LogLevel;
+using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Tarmaris.Engine.Raylib;
 using Tarmaris.Game;
 using Tarmaris.Game.Scenes;
@@ -69,7 +74,9 @@ public static class Program
 
     private static int Run(CommandLine cmd, GameSettings settings, ISet<string> explicitKeys, CancellationToken stop)
     {
-        var sink = new ConsoleLog();
+        var dataRoot = Profiles.DataRoot(Environment.GetEnvironmentVariable);
+        using var loggers = ProcessLogging.Create(Path.Combine(dataRoot, "logs"), "game-" + cmd.Profile, out var logProblem);
+        var sink = new GameLogSink(loggers);
         using var host = new GameHost(new GameHostOptions
         {
             DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
@@ -78,11 +85,14 @@ public static class Program
         // Lines said before the sink existed (a corrupt preferences file is found while the host is made).
         foreach (var early in host.Log.Entries) sink.Write(early);
         host.Log.Sink = sink.Write;
+        if (logProblem is not null) host.Log.Warning(logProblem);
         host.Log.Info($"Tarmaris {settings.AppVersion}, profile '{cmd.Profile}'.");
+        var realtimeLog = loggers.CreateLogger("realtime");
+        NetworkLibraryLog.RouteTo((warn, line) => realtimeLog.Log(warn ? MsLogLevel.Warning : MsLogLevel.Debug, "{Line}", line));
         // The window needs this thread for the whole run, so the services' start and stop are waited for here,
         // before the first frame and after the last.
 #pragma warning disable RS0030
-        var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, Profiles.DataRoot(Environment.GetEnvironmentVariable), host.Log)
+        var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, dataRoot, host.Log, loggers)
             .GetAwaiter().GetResult();
         try
         {
@@ -93,11 +103,13 @@ public static class Program
             // The game's objects go first, while the services they say goodbye to still run.
             host.Dispose();
             embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            host.Log.Info("Stopped.");
+            NetworkLibraryLog.RouteTo(null);
         }
 #pragma warning restore RS0030
     }
 
-    private static int RunGame(CommandLine cmd, GameHost host, ConsoleLog sink, GameServices services, CancellationToken stop)
+    private static int RunGame(CommandLine cmd, GameHost host, GameLogSink sink, GameServices services, CancellationToken stop)
     {
         GameScenes.Register(host, services);
         host.Scenes.LoadNow(cmd.Scene);
@@ -152,9 +164,10 @@ public static class Program
     }
 }
 
-/// <summary>Writes the game's log to the console (warnings and errors to stderr) and counts the errors.</summary>
-internal sealed class ConsoleLog
+/// <summary>Writes the game's log to the process's loggers (console and file, with times) and counts the errors.</summary>
+internal sealed class GameLogSink(ILoggerFactory loggers)
 {
+    private readonly ILogger _game = loggers.CreateLogger("game");
     private int _errors;
 
     public int Errors => Volatile.Read(ref _errors);
@@ -162,8 +175,13 @@ internal sealed class ConsoleLog
     public void Write(LogEntry e)
     {
         if (e.Level == LogLevel.Error) Interlocked.Increment(ref _errors);
-        var line = $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
-        if (e.Level == LogLevel.Info) Console.Out.WriteLine(line);
-        else Console.Error.WriteLine(line);
+        var level = e.Level switch
+        {
+            LogLevel.Debug => MsLogLevel.Debug,
+            LogLevel.Info => MsLogLevel.Information,
+            LogLevel.Warning => MsLogLevel.Warning,
+            _ => MsLogLevel.Error,
+        };
+        _game.Log(level, "{Line}", e.Message);
     }
 }

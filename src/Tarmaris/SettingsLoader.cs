@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Tarmaris.Backend.Hosting;
 using Tarmaris.Game;
 
 namespace Tarmaris.App;
@@ -13,30 +14,18 @@ public sealed class SettingsException(string message) : Exception(message);
 /// </summary>
 public static class SettingsLoader
 {
-    public const string FileName = "tarmaris.json";
-    public const string EnvironmentPrefix = "TARMARIS__";
+    public const string FileName = SettingSources.FileName;
+    public const string EnvironmentPrefix = SettingSources.EnvironmentPrefix;
     public const string GameSection = "Game";
 
     public static IConfigurationRoot Build(string folder, IEnumerable<string> settingArgs)
     {
-        try
-        {
-            return new ConfigurationBuilder()
-                .SetBasePath(folder)
-                .AddJsonFile(FileName, optional: true, reloadOnChange: false)
-                .AddEnvironmentVariables(EnvironmentPrefix)
-                .AddCommandLine(settingArgs.ToArray())
-                .Build();
-        }
-        catch (FormatException ex)
-        {
-            // A broken JSON file and an argument that is not --Key=value both land here.
-            throw new SettingsException($"The settings could not be read: {ex.Message}");
-        }
-        catch (InvalidDataException ex)
-        {
-            throw new SettingsException($"{FileName} could not be read: {ex.Message}");
-        }
+        if (!SettingSources.TryBuild(folder, settingArgs, out var configuration, out var problem))
+            throw new SettingsException(char.ToUpperInvariant(problem![0]) + problem[1..]);
+        // A misspelt section would otherwise leave every key in it unread without a word.
+        if (SettingSources.SectionProblem(configuration) is { } sections)
+            throw new SettingsException(char.ToUpperInvariant(sections[0]) + sections[1..] + ".");
+        return configuration;
     }
 
     public static GameSettings Load(string folder, IEnumerable<string> settingArgs, string appVersion) =>

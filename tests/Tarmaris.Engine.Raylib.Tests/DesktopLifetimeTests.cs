@@ -20,12 +20,15 @@ public sealed class DesktopLifetimeTests(DisplayFixture display) : IDisposable
     [InlineData(SigInt)]
     public async Task A_stop_signal_saves_the_preferences_stops_the_services_and_exits_within_3_seconds(int signal)
     {
+        // A broken file from an earlier crash: the game says so (the warning comes before its log is set up).
+        Directory.CreateDirectory(Path.GetDirectoryName(Preferences)!);
+        await File.WriteAllTextAsync(Preferences, "{ broken");
         using var game = RunningGame.Start(display.RequireDisplay(), _dir, [.. new[] { "--profile", "desk" }, .. RunningGame.PrivateServices()]);
         await game.WaitFor("Window opened at");
-        await game.WaitFor("Scene 'Garage' loaded");
-        // The Garage has written its first preferences; taking the file away shows whether the exit writes them again.
-        for (var i = 0; i < 100 && !File.Exists(Preferences); i++) await Task.Delay(50);
-        Assert.True(File.Exists(Preferences), "the Garage wrote no preferences:\n" + game.Output);
+        await game.WaitFor("Preferences file 'preferences.json' could not be read");
+        // The Garage writes its first preferences; taking the file away shows whether the exit writes them again.
+        for (var i = 0; i < 100 && !Written(); i++) await Task.Delay(50);
+        Assert.True(Written(), "the Garage wrote no preferences:\n" + game.Output);
         File.Delete(Preferences);
 
         var clock = Stopwatch.StartNew();
@@ -36,6 +39,29 @@ public sealed class DesktopLifetimeTests(DisplayFixture display) : IDisposable
         Assert.True(File.Exists(Preferences), "the preferences were not saved on the way out:\n" + game.Output);
         Assert.Contains("\"SavedCar\"", await File.ReadAllTextAsync(Preferences));
         Assert.Contains("Told to stop", game.Output);
+
+        // Every console line has its time, level and source; the sound library's search for a device is not there.
+        Assert.All(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} (DBG|INF|WRN|ERR) [a-z.]+: ", line));
+        Assert.DoesNotContain("ALSA", game.Output);
+        // The log file in the data folder holds the same and the detail (raylib's own lines, each request).
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "Tarmaris", "logs"), "game-desk-*.log"));
+        var text = await ReadShared(file);
+        Assert.Contains("INF game: Told to stop", text);
+        Assert.Contains("DBG game: raylib: ", text);
+        Assert.Contains("DBG backend.requests: POST /auth/device 200", text);
+    }
+
+    private bool Written()
+    {
+        try { return File.ReadAllText(Preferences).Contains("\"SavedCar\"", StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+    }
+
+    private static async Task<string> ReadShared(string path)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return await reader.ReadToEndAsync();
     }
 
     [Fact]

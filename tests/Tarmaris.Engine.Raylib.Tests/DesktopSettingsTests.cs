@@ -117,6 +117,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"Game\": { \"BackendAddress\": \"file:///etc/passwd\" } }", "BackendAddress must be an http or https address")]
     [InlineData("{ \"Game\": { \"TitleId\": \" \" } }", "TitleId must not be empty")]
     [InlineData("{ \"Game\": { \"TitelId\": \"typo\" } }", "TitelId")]
+    [InlineData("{ \"Gmae\": { \"TitleId\": \"typo\" } }", "There is no settings section 'Gmae'; the sections are Game, Backend, Realtime")]
     public void Bad_settings_stop_the_game_with_a_clear_message(string json, string message)
     {
         File.WriteAllText(Path.Combine(_dir, SettingsLoader.FileName), json);

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-
 namespace Tarmaris.Engine.Raylib.Tests;
 
 /// <summary>Runs the real game executable in a window for each scene and checks the picture it saves.</summary>
@@ -13,23 +10,7 @@ public sealed class SmokeTests(DisplayFixture display) : IDisposable
     /// The run starts its own services, on free ports: on the default ones, tests running beside it (or a game
     /// on this machine) would meet it.
     /// </summary>
-    private static string[] PrivateServices()
-    {
-        int Free(bool udp)
-        {
-            if (udp)
-            {
-                using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-                return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
-            }
-            var t = new TcpListener(IPAddress.Loopback, 0);
-            t.Start();
-            var port = ((IPEndPoint)t.LocalEndpoint).Port;
-            t.Stop();
-            return port;
-        }
-        return new[] { $"--Game:BackendPort={Free(udp: false)}", $"--Game:RealtimePort={Free(udp: true)}" };
-    }
+    private static string[] PrivateServices() => RunningGame.PrivateServices();
 
     [Theory]
     [InlineData("Garage")]

@@ -31,6 +31,15 @@ public sealed record BackendOptions
     /// <summary>Where the service's log lines go; they never hold a ticket or a password.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>
+    /// The process's loggers: when set, the service's lines, the web framework's warnings and one line per request
+    /// (method, path, status, time; never a body or a header) go there, under the "backend" sources.
+    /// </summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? Loggers { get; init; }
+
+    /// <summary>The level of the per-request lines: a server shows them, a game keeps them in its file.</summary>
+    public Microsoft.Extensions.Logging.LogLevel RequestLogLevel { get; init; } = Microsoft.Extensions.Logging.LogLevel.Debug;
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>PBKDF2-SHA256 rounds of a password hash; a login made with an older, smaller count is hashed anew.</summary>

@@ -21,6 +21,7 @@ internal sealed class BackendService : IAsyncDisposable
 {
     private readonly BackendOptions _options;
     private readonly Action<string> _log;
+    private readonly ILogger? _requestLog;
     private readonly WebApplication _app;
     private readonly Database _db;
     private readonly GameContent _content;
@@ -33,7 +34,10 @@ internal sealed class BackendService : IAsyncDisposable
     private BackendService(BackendOptions options, GameContent content, Database db)
     {
         _options = options;
-        _log = options.Log ?? (_ => { });
+        var loggers = options.Loggers;
+        var serviceLog = loggers?.CreateLogger("backend");
+        _requestLog = loggers?.CreateLogger("backend.requests");
+        _log = options.Log ?? (serviceLog is null ? _ => { } : line => serviceLog.LogInformation("{Line}", line));
         _content = content;
         _db = db;
         var wallet = new Wallet(content);
@@ -61,8 +65,12 @@ internal sealed class BackendService : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // Made by the container, so the container disposes it with the app.
-        var sink = _log;
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new SinkLoggerProvider(sink));
+        if (loggers is not null) builder.Services.AddSingleton<ILoggerProvider>(_ => new ForwardingLoggerProvider(loggers));
+        else
+        {
+            var sink = _log;
+            builder.Services.AddSingleton<ILoggerProvider>(_ => new SinkLoggerProvider(sink));
+        }
         _app = builder.Build();
         _app.Use(Guard);
         MapRoutes();
@@ -391,6 +399,22 @@ internal sealed class BackendService : IAsyncDisposable
 
     /// <summary>Turns every failure into a readable JSON answer; the stack trace stays out of it.</summary>
     private async Task Guard(HttpContext ctx, RequestDelegate next)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await GuardedAsync(ctx, next).ConfigureAwait(false);
+        }
+        finally
+        {
+            // The path only: no query, header or body, where a ticket or a password could be.
+            _requestLog?.Log(_options.RequestLogLevel, "{Method} {Path} {Status} from {Remote} in {Ms:0} ms", ctx.Request.Method,
+                Wallet.Clip(ctx.Request.Path.ToString()), ctx.Response.StatusCode, ctx.Connection.RemoteIpAddress,
+                System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    private async Task GuardedAsync(HttpContext ctx, RequestDelegate next)
     {
         try
         {

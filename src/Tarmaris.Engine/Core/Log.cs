@@ -1,6 +1,6 @@
 namespace Tarmaris.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -21,6 +21,8 @@ public sealed class Log
         get { lock (_gate) return _entries.ToArray(); }
     }
 
+    /// <summary>Detail for the log file (native libraries' chatter, requests); the console leaves it out.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);

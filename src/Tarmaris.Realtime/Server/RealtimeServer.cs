@@ -158,7 +158,9 @@ public sealed class RealtimeServer : IDisposable
             return;
         }
         var peer = request.Accept();
-        peer.Tag = _core.Connect(new PeerLink(this, peer), req, backendId);
+        var connection = _core.Connect(new PeerLink(this, peer), req, backendId);
+        peer.Tag = connection;
+        _options.Log?.Invoke($"Connection #{connection.Id} from {request.RemoteEndPoint} ({connection.Nickname}) accepted.");
         _net.TriggerUpdate();
     }
 
@@ -172,6 +174,7 @@ public sealed class RealtimeServer : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not Connection c) return;
+        if (!c.Closed) _options.Log?.Invoke($"Connection #{c.Id} closed: {info.Reason}.");
         Guard("a disconnect", () => _core.Disconnected(c));
         _net.TriggerUpdate();
     }

@@ -18,6 +18,7 @@ public sealed record CommandLine
         Usage: Tarmaris [options] [--Section:Key=value ...]
           --profile NAME     the player profile (its own device id and preferences); letters, digits, '-' and '_'
           --scene NAME       start in another scene than the Garage
+          --window WxH       the window's size when it opens (default 1280x720; resize it as you like)
           --screenshot PATH  save a PNG of the last frame and exit (0 when it worked)
           --frames N         run N frames, then exit (with --screenshot: 30 when not given)
           --click NAME@F     at frame F, click the active button named NAME as a player would (repeatable)
@@ -30,6 +31,7 @@ public sealed record CommandLine
     public string Scene { get; init; } = DefaultScene;
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    public (int Width, int Height) Window { get; init; } = (1280, 720);
     public bool Help { get; init; }
 
     /// <summary>Buttons to click and the frame of each, in order (scripted runs for window tests).</summary>
@@ -65,6 +67,15 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(shot)) throw new UsageException("--screenshot needs a file path.");
                     result = result with { Screenshot = shot };
                     break;
+                case "--window":
+                    var size = Value(args, ref i, name, inline);
+                    var x = size.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+                    if (x <= 0 || !int.TryParse(size[..x], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ww) ||
+                        !int.TryParse(size[(x + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var wh) ||
+                        ww is < 640 or > 16384 || wh is < 360 or > 16384)
+                        throw new UsageException($"--window needs WIDTHxHEIGHT of at least 640x360, not '{size}'.");
+                    result = result with { Window = (ww, wh) };
+                    break;
                 case "--frames":
                     var text = Value(args, ref i, name, inline);
                     if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -93,7 +104,7 @@ public sealed record CommandLine
         return result with { SettingArgs = rest };
     }
 
-    private static readonly string[] WithValue = { "--profile", "--scene", "--screenshot", "--frames", "--click" };
+    private static readonly string[] WithValue = { "--profile", "--scene", "--window", "--screenshot", "--frames", "--click" };
 
     /// <summary>An option of ours with its value after '=' if it came that way; anything else whole.</summary>
     private static (string Name, string? Inline) Split(string arg)

@@ -81,6 +81,8 @@ public static class Program
         {
             DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
             AppVersion = settings.AppVersion,
+            ScreenWidth = cmd.Window.Width,
+            ScreenHeight = cmd.Window.Height,
         });
         // Lines said before the sink existed (a corrupt preferences file is found while the host is made).
         foreach (var early in host.Log.Entries) sink.Write(early);
@@ -120,6 +122,8 @@ public static class Program
         var options = new DesktopOptions
         {
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+            Width = cmd.Window.Width,
+            Height = cmd.Window.Height,
             MaxFrames = frames,
             // Test runs draw the same pictures every time and make no sound.
             FixedDelta = frames is null ? null : 1f / 60f,

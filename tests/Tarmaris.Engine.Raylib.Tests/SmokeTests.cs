@@ -31,6 +31,16 @@ public sealed class SmokeTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
+    public async Task The_garage_keeps_the_window_size_the_player_chose()
+    {
+        var shot = Path.Combine(_dir, "small.png");
+        var (code, output) = await RunGame(display.RequireDisplay(), [.. new[] { "--window", "1000x600", "--screenshot", shot, "--frames", "60", "--profile", "small" }, .. PrivateServices()]);
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        var picture = Png.Read(shot);
+        Assert.Equal((1000, 600), (picture.Width, picture.Height));
+    }
+
+    [Fact]
     public async Task A_bad_profile_name_is_refused_before_any_window_opens()
     {
         var (code, output) = await RunGame(display.Display ?? "", "--profile", "../other", "--frames", "1");

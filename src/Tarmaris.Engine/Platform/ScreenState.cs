@@ -19,6 +19,18 @@ public sealed class ScreenState
         FullScreen = fullScreen;
     }
 
+    /// <summary>
+    /// The size the game asks its picture to be drawn at, apart from the window's own size (which belongs to the
+    /// player on the desktop); null until asked.
+    /// </summary>
+    public (int Width, int Height)? RenderResolution { get; private set; }
+
+    public void SetRenderResolution(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "resolution must be positive");
+        RenderResolution = (width, height);
+    }
+
     /// <summary>The presenter reports the real window size every frame; headless hosts apply requests at once.</summary>
     public void Report(int width, int height)
     {

@@ -95,6 +95,7 @@ public sealed partial class PlayfabManager
         SetPlayer(result.PlayerId);
         GetVirtualCurrencies();
         ownedCars = Array.Empty<ItemInstance>();
+        OwnedItemsAnswered = false;
         GetCars();
         RemoveShownCar();
         Invoke(nameof(ResetCarState), 0.5f);

@@ -67,6 +67,7 @@ public sealed partial class PlayfabManager
     private void GetCarSuccess(InventoryResult result)
     {
         ownedCars = result.Inventory ?? Array.Empty<ItemInstance>();
+        OwnedItemsAnswered = true;
         // The version answer may have come first; once owned, the marker stays owned.
         if (OwnsItem(SocialPromoItem)) SetShown(menuInstaPromoText?.GameObject, false);
         if (hasDisplayName)

@@ -94,6 +94,9 @@ public sealed partial class PlayfabManager : Component
     /// </summary>
     public IReadOnlyList<ItemInstance> ownedCars = Array.Empty<ItemInstance>();
 
+    /// <summary>An owned-items answer has come for the account logged in now.</summary>
+    public bool OwnedItemsAnswered { get; private set; }
+
     public GameObject? universalErrorMessageUI;
     public Text? universalErrorMessage;
     public List<Button> buttonsToControll = new();

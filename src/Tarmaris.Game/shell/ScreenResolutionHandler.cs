@@ -4,9 +4,9 @@ using Tarmaris.Engine;
 namespace Tarmaris.Game.Shell;
 
 /// <summary>
-/// Renders the game with <see cref="Rows"/> rows of pixels while every camera keeps the screen's own proportions.
-/// On the desktop the width follows from the window's aspect (a 1280x720 window asks for 1422x800), and the
-/// window keeps its full-screen state; the cameras take their aspect from that size, which is the screen's.
+/// Asks for the game to be drawn with <see cref="Rows"/> rows of pixels while every camera keeps the screen's own
+/// proportions (a 1280x720 window asks for 1422x800). On the desktop the window's size is the player's: the
+/// handler asks for a drawing size and never resizes the window.
 /// </summary>
 public sealed class ScreenResolutionHandler : Component
 {
@@ -37,7 +37,7 @@ public sealed class ScreenResolutionHandler : Component
 
     private void Apply(int width, int height)
     {
-        Host.Screen.SetResolution(width, height, Host.Screen.FullScreen);
+        Host.Screen.SetRenderResolution(width, height);
         if (resolutionText is not null) resolutionText.Value = string.Format(CultureInfo.InvariantCulture, "{0} x {1}", width, height);
     }
 }

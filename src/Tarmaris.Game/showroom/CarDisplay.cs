@@ -82,6 +82,9 @@ public sealed class CarDisplay : Component, IShowroom
     // ---- what the backend client reaches ----
 
     bool IShowroom.IsAlive => Component.Exists(this);
+
+    /// <summary>Whether the owned cars are known yet (the login's owned-items answer has come).</summary>
+    public bool OwnedCarsKnown => Player.OwnedItemsKnown;
     Transform? IShowroom.CarHolder => carHolder;
     IReadOnlyList<string> IShowroom.CarNames => carNames;
 

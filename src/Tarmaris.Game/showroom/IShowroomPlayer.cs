@@ -12,6 +12,9 @@ public interface IShowroomPlayer
     /// <summary>The owned-items list object of the last answer; a new object arrives with each answer.</summary>
     object? OwnedItemsList { get; }
 
+    /// <summary>Whether an owned-items answer has come since the login: before it, nothing counts as owned yet.</summary>
+    bool OwnedItemsKnown { get; }
+
     /// <summary>Catalog item id and item-instance id of each owned item, in the answer's order.</summary>
     IReadOnlyList<OwnedItem> OwnedItems { get; }
 

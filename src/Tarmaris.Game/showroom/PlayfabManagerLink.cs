@@ -20,6 +20,8 @@ public sealed class PlayfabManagerLink : IShowroomPlayer
 
     public object? OwnedItemsList => Client?.ownedCars;
 
+    public bool OwnedItemsKnown => Client?.OwnedItemsAnswered ?? false;
+
     public IReadOnlyList<OwnedItem> OwnedItems =>
         Client?.ownedCars.Select(i => new OwnedItem(i.ItemId, i.ItemInstanceId)).ToList() ?? [];
 

@@ -6,7 +6,8 @@ namespace Tarmaris.Game.Showroom;
 /// <summary>
 /// Steps the showroom through the list of cars, wrapping at both ends, and remembers the position of the
 /// last shown car the player owns under "SavedCar": that car is shown when the Garage starts and selected
-/// 2 s later (when it may be driven; otherwise the free car is).
+/// 2 s later, or once the owned cars are known if that takes longer (when it may be driven; otherwise the free
+/// car is).
 /// </summary>
 public sealed class ScriptableObjectChanger : Component
 {
@@ -52,6 +53,8 @@ public sealed class ScriptableObjectChanger : Component
     public IEnumerator DelayedSelected()
     {
         yield return Wait.Seconds(SelectDelay);
+        // Before the owned-items answer the saved car counts as not owned: a slow login must not swap it for the free car.
+        while (carDisplay is not null && !carDisplay.OwnedCarsKnown) yield return null;
         carDisplay?.SelectDrivableCar();
     }
 }

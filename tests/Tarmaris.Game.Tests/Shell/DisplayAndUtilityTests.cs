@@ -94,12 +94,15 @@ public class DisplayAndUtilityTests
         var host = NewHost(width: 2400, height: 1080);
         var cam = host.CreateObject("Cam").AddComponent<Camera>();
         var handler = Build(host, "Resolution", g => g.AddComponent<ScreenResolutionHandler>()).GetComponent<ScreenResolutionHandler>()!;
-        Assert.Equal((1778, 800, false), host.Screen.ConsumeResolutionRequest());
+        Assert.Equal((1778, 800), host.Screen.RenderResolution);
         Assert.Contains(cam, handler.cams);
         Assert.Equal(2400f / 1080f, cam.Aspect, 4);
 
         handler.UpScale();
-        Assert.Equal((2400, 1080, false), host.Screen.ConsumeResolutionRequest());
+        Assert.Equal((2400, 1080), host.Screen.RenderResolution);
+        // The window's size is the player's: neither asks the window to change.
+        Assert.Null(host.Screen.ConsumeResolutionRequest());
+        Assert.Equal((2400, 1080), (host.Screen.Width, host.Screen.Height));
     }
 
     [Fact]

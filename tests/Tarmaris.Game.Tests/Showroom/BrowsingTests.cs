@@ -84,6 +84,7 @@ public class BrowsingTests
     public void A_car_not_owned_at_2_s_leaves_the_free_car_selected_and_no_instance()
     {
         var player = new TestPlayer { PFinstanceID = "old" };
+        player.Answer(Array.Empty<string>());
         var scene = new ShowroomScene(player, beforeLoad: h => h.Prefs.SetInt(ScriptableObjectChanger.SavedCarKey, 6));
         scene.Host.StepSeconds(2.1f);
         Assert.Same(CarCatalog.Adler_RS, scene.Display.currentCar);
@@ -93,6 +94,24 @@ public class BrowsingTests
         // Leaving now spawns the free car, not the browsed one.
         scene.Display.LeaveShowroom();
         Assert.Same(CarCatalog.Free, scene.Display.currentCar);
+    }
+
+    [Fact]
+    public void A_login_slower_than_2_s_still_selects_the_saved_owned_car_once_its_cars_are_known()
+    {
+        var player = new TestPlayer();
+        var scene = new ShowroomScene(player, beforeLoad: h => h.Prefs.SetInt(ScriptableObjectChanger.SavedCarKey, 6));
+        scene.Host.StepSeconds(3.5f);
+        // Nothing is decided while the owned cars are unknown: the saved car stays shown, not given up for the free one.
+        Assert.Same(CarCatalog.Adler_RS, scene.Display.currentCar);
+
+        player.Answer(("Adler_RS", "adler-1"));
+        scene.Host.StepFrames(2);
+        Assert.Same(CarCatalog.Adler_RS, scene.Display.selectedCar);
+        Assert.Equal("adler-1", player.PFinstanceID);
+        Assert.Equal(6, scene.Host.Prefs.GetInt(ScriptableObjectChanger.SavedCarKey));
+        scene.Display.LeaveShowroom();
+        Assert.Same(CarCatalog.Adler_RS, scene.Display.currentCar);
     }
 
     [Fact]

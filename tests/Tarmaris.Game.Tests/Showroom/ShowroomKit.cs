@@ -19,6 +19,7 @@ internal sealed class TestPlayer : IShowroomPlayer
     public BackendClient? Client { get; set; }
 
     public object? OwnedItemsList => _owned;
+    public bool OwnedItemsKnown => OwnedAnswers > 0;
     public IReadOnlyList<OwnedItem> OwnedItems => _owned.Select(i => new OwnedItem(i.ItemId, i.ItemInstanceId)).ToList();
     public string? PFinstanceID { get; set; }
     public int CarRefreshes { get; private set; }

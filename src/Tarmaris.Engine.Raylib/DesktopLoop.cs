@@ -63,6 +63,8 @@ public static class DesktopLoop
         var stopped = false;
         var focus = new FocusPause();
         host.Presenter = presenter;
+        host.App.ReadClipboard = () => RL.GetClipboardText_();
+        host.App.WriteClipboard = text => RL.SetClipboardText(text);
         host.Log.Info($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         try
         {
@@ -97,6 +99,8 @@ public static class DesktopLoop
         finally
         {
             host.Presenter = null;
+            host.App.ReadClipboard = null;
+            host.App.WriteClipboard = null;
             host.Prefs.Save();
             audio.Dispose();
             presenter.Dispose();

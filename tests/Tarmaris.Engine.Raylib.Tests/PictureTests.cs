@@ -107,6 +107,27 @@ public sealed class PictureTests(DisplayFixture display)
     }
 
     [Fact]
+    public void Cyrillic_and_Greek_letters_are_drawn_as_themselves_not_as_question_marks()
+    {
+        bool[] Ink(Rect r)
+        {
+            var ink = new bool[(int)r.Width * (int)r.Height];
+            for (var y = 0; y < (int)r.Height; y++)
+                for (var x = 0; x < (int)r.Width; x++)
+                    ink[y * (int)r.Width + x] = G.Picture.Luma((int)r.X + x, (int)r.Y + y, 1, 1) > 128;
+            return ink;
+        }
+        var unknown = Ink(Gallery.UnknownBox);
+        foreach (var box in new[] { Gallery.CyrillicBox, Gallery.GreekBox })
+        {
+            var ink = Ink(box);
+            Assert.True(ink.Count(b => b) > 60, $"no letters drawn at {box}");
+            var differ = ink.Zip(unknown).Count(p => p.First != p.Second);
+            Assert.True(differ > 80, $"the letters at {box} look like the question marks ({differ} pixels apart)");
+        }
+    }
+
+    [Fact]
     public void Text_too_long_for_its_box_stays_inside_it()
     {
         var box = Gallery.TextBox;
@@ -170,6 +191,9 @@ internal sealed class Gallery
     };
 
     public static readonly Rect TextBox = new(700, 500, 200, 40);
+    public static readonly Rect CyrillicBox = new(500, 650, 120, 40);
+    public static readonly Rect GreekBox = new(640, 650, 120, 40);
+    public static readonly Rect UnknownBox = new(780, 650, 120, 40);
 
     public static Rect IconCell(int i) => new(10 + i * 84, 18, 64, 64);
 
@@ -309,6 +333,14 @@ internal sealed class Gallery
             t.MinFontSize = 12;
             t.Color = Color.White;
         });
+
+        foreach (var (box, value) in new[] { (CyrillicBox, "ЖЯЮ"), (GreekBox, "ΩΔΨ"), (UnknownBox, "???") })
+            Node(h, canvas, "Letters " + value, box).AddComponent<Text>(t =>
+            {
+                t.Value = value;
+                t.FontSize = 30;
+                t.Color = Color.White;
+            });
 
         var radial = Box(h, canvas, "Radial", new Rect(950, 500, 100, 100), Color.White);
         radial.Shape = ImageShape.Circle;

@@ -48,7 +48,8 @@ internal sealed class FontCache : IDisposable
     private readonly string _regular;
     private readonly string _bold;
     private readonly Log _log;
-    private readonly int[] _codepoints = BuildCodepoints();
+    private readonly HashSet<int> _loaded = new(BuildCodepoints());
+    private int[] _codepoints = BuildCodepoints();
     private bool _warned;
 
     public FontCache(string fontsFolder, Log log)
@@ -80,6 +81,38 @@ internal sealed class FontCache : IDisposable
         return atlas;
     }
 
+    /// <summary>Most glyphs the atlases take; past it a new letter is drawn as the font's fallback.</summary>
+    public const int MaxGlyphs = 2048;
+
+    /// <summary>Glyphs in the atlases now.</summary>
+    public int GlyphCount => _codepoints.Length;
+
+    /// <summary>
+    /// Makes sure the atlases hold every letter of <paramref name="text"/>: a letter outside them (a Cyrillic or
+    /// Greek name) brings its whole block of 128 in, and the atlases are made again at their next use.
+    /// </summary>
+    public void Require(string text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp < 0x80 || _loaded.Contains(cp)) continue;
+            var first = cp & ~0x7F;
+            // Full: the letter is drawn as the font's fallback.
+            if (_loaded.Count + 128 > MaxGlyphs) continue;
+            for (var c = first; c < first + 128; c++)
+                if (!char.IsControl((char)Math.Min(c, 0xFFFF)) && !(c is >= 0xD800 and <= 0xDFFF)) _loaded.Add(c);
+            _loaded.Add(cp);
+            added = true;
+        }
+        if (!added) return;
+        _codepoints = _loaded.Order().ToArray();
+        // What is batched still points at the old textures: draw it before they go.
+        Rlgl.DrawRenderBatchActive();
+        UnloadAll();
+    }
+
     /// <summary>Latin with the extended set (Turkish and Central European letters) and the symbols the UI uses.</summary>
     private static int[] BuildCodepoints()
     {
@@ -90,7 +123,9 @@ internal sealed class FontCache : IDisposable
         return list.ToArray();
     }
 
-    public void Dispose()
+    public void Dispose() => UnloadAll();
+
+    private void UnloadAll()
     {
         var defaultId = RL.GetFontDefault().Texture.Id;
         foreach (var a in _atlases.Values)
@@ -113,6 +148,7 @@ internal sealed class TextDrawer
 
     public TextLayoutResult Layout(string text, Rect box, TextStyle style)
     {
+        _fonts.Require(text);
         var key = (text, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), style);
         return _layouts.TryGetValue(key, out var cached) ? cached : Fit(key, style);
     }
@@ -130,7 +166,11 @@ internal sealed class TextDrawer
         return result;
     }
 
-    public float Measure(string text, int pixelSize, bool bold) => _fonts.Get(bold, pixelSize).Measure(text, pixelSize);
+    public float Measure(string text, int pixelSize, bool bold)
+    {
+        _fonts.Require(text);
+        return _fonts.Get(bold, pixelSize).Measure(text, pixelSize);
+    }
 
     /// <summary>Draws text fitted to the box; under a rotated parent the whole block turns with it.</summary>
     public void Draw(string text, Rect box, TextStyle style, Color color, in Affine2 map)
@@ -174,7 +214,12 @@ internal sealed class TextDrawer
         RL.DrawTextPro(atlas.Font, line, map.Apply(topLeft), System.Numerics.Vector2.Zero, map.AngleCw, pixelSize, 0f, tint);
     }
 
-    public FontAtlas Atlas(bool bold, int pixelSize) => _fonts.Get(bold, pixelSize);
+    /// <summary>The atlas for a line of <paramref name="text"/>, holding all its letters.</summary>
+    public FontAtlas Atlas(bool bold, int pixelSize, string text)
+    {
+        _fonts.Require(text);
+        return _fonts.Get(bold, pixelSize);
+    }
 
     /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) parts of an anchor.</summary>
     public static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);

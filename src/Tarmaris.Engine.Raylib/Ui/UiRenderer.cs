@@ -183,19 +183,30 @@ internal sealed class UiRenderer
         }
         _shapes.End();
 
-        var atlas = _text.Atlas(false, px);
-        var width = value.Length == 0 ? 0f : atlas.Measure(value, px);
+        var atlas = _text.Atlas(false, px, value);
         var caretRoom = field.IsFocused ? 3f * scale : 0f;
-        // Past the end of the box the text scrolls so the end (and the caret) stay in view.
-        var x = width + caretRoom > inner.Width && !showPlaceholder ? inner.XMax - width - caretRoom : inner.X;
+        var caretAt = showPlaceholder ? 0 : Math.Clamp(field.CaretPosition, 0, value.Length);
+        float Upto(int i) => i <= 0 ? 0f : atlas.Measure(value[..Math.Min(i, value.Length)], px);
+        var toCaret = Upto(caretAt);
+        // Past the end of the box the text scrolls so the caret stays in view.
+        var x = toCaret + caretRoom > inner.Width && !showPlaceholder ? inner.XMax - toCaret - caretRoom : inner.X;
         var y = inner.Y + (inner.Height - px) * 0.5f;
         PushScissor(map.Bounds(inner));
         try
         {
+            var (selStart, selLength) = field.Selection;
+            if (field.IsFocused && !showPlaceholder && selLength > 0)
+            {
+                var a = Upto(selStart);
+                var mark = Spec(new Rect(x + a, y - px * 0.05f, Upto(selStart + selLength) - a, px * 1.1f), map, field.TextColor with { A = 0.3f * alpha });
+                mark.Code = ShapeSpec.Rectangle;
+                _shapes.Draw(mark);
+                _shapes.End();
+            }
             if (value.Length > 0) _text.DrawLine(atlas, value, new Vector2(x, y), px, color.ToRl(), map);
             if (field.IsFocused && _time % 1.05f < 0.6f)
             {
-                var caretX = showPlaceholder ? inner.X : x + width + 1f;
+                var caretX = showPlaceholder ? inner.X : x + toCaret + 1f;
                 var caret = Spec(new Rect(caretX, y - px * 0.05f, MathF.Max(1.5f, 2f * scale), px * 1.1f), map, field.TextColor with { A = alpha });
                 caret.Code = ShapeSpec.Rectangle;
                 _shapes.Draw(caret);

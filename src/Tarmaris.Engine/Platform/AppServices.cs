@@ -40,6 +40,12 @@ public sealed class AppServices
         QualityChanged?.Invoke();
     }
 
+    /// <summary>Reads the desktop's clipboard text (the window sets it); null when there is none.</summary>
+    public Func<string?>? ReadClipboard { get; set; }
+
+    /// <summary>Puts text on the desktop's clipboard (the window sets it).</summary>
+    public Action<string>? WriteClipboard { get; set; }
+
     public void Quit()
     {
         _host.QuitRequested = true;

@@ -136,11 +136,102 @@ public sealed class UiSystem
 
         if (Focused is not null)
         {
-            if (!Component.Exists(Focused) || !Focused.IsUsable) { Focus(null); return; }
-            if (input.TextTyped.Length > 0) Focused.Type(input.TextTyped);
-            if (input.GetKeyDown(Key.Backspace)) Focused.Backspace();
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) Focus(null);
+            if (!Component.Exists(Focused) || !Focused.IsUsable) Focus(null);
+            else Edit(Focused, input);
         }
+        // Escape ends the edit and closes the window on top, as its close button would.
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Focus(null);
+            TopCancelButton()?.Click();
+        }
+    }
+
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.035f;
+    private Key _repeatKey;
+    private float _repeatAt;
+
+    /// <summary>The keys of a text field: typing, caret and selection, clipboard, Tab to the next field, Enter to submit.</summary>
+    private void Edit(InputField field, InputState input)
+    {
+        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var secret = field.ContentType == InputContentType.Password;
+        if (ctrl && input.GetKeyDown(Key.A)) field.SelectAll();
+        else if (ctrl && input.GetKeyDown(Key.V))
+        {
+            // One line: a pasted line break or tab becomes a space.
+            var pasted = _host.App.ReadClipboard?.Invoke();
+            if (!string.IsNullOrEmpty(pasted)) field.Type(string.Join(' ', pasted.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries)));
+        }
+        else if (ctrl && (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.X)))
+        {
+            // A password is never copied out of its field.
+            if (!secret && field.Selection.Length > 0)
+            {
+                _host.App.WriteClipboard?.Invoke(field.SelectedText);
+                if (input.GetKeyDown(Key.X)) field.Backspace();
+            }
+        }
+        else if (!ctrl && input.TextTyped.Length > 0) field.Type(input.TextTyped);
+
+        if (Repeats(input, Key.Backspace)) field.Backspace(word: ctrl);
+        if (Repeats(input, Key.Delete)) field.Delete(word: ctrl);
+        if (Repeats(input, Key.Left)) field.MoveCaret(-1, ctrl, shift);
+        if (Repeats(input, Key.Right)) field.MoveCaret(+1, ctrl, shift);
+        if (input.GetKeyDown(Key.Home)) field.PlaceCaret(0, shift);
+        if (input.GetKeyDown(Key.End)) field.PlaceCaret(field.Text.Length, shift);
+        if (input.GetKeyDown(Key.Tab)) FocusNext(field, shift ? -1 : 1);
+        else if (input.GetKeyDown(Key.Enter)) field.Submit();
+    }
+
+    /// <summary>Down in this frame, then again and again while held, like a desktop's key repeat.</summary>
+    private bool Repeats(InputState input, Key key)
+    {
+        var now = _host.Time.UnscaledTime;
+        if (input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (_repeatKey != key || !input.GetKey(key) || now < _repeatAt) return false;
+        _repeatAt = now + RepeatInterval;
+        return true;
+    }
+
+    /// <summary>Tab: the next usable field of the same canvas, in reading order (top to bottom, left to right), wrapping.</summary>
+    private void FocusNext(InputField from, int step)
+    {
+        var root = from.GetComponentInParent<Canvas>();
+        while (root?.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer) root = outer;
+        var fields = (root?.GetComponentsInChildren<InputField>() ?? new List<InputField>())
+            .Where(f => f.IsUsable && f.GameObject.ActiveInHierarchy && f.GetComponent<RectTransform>() is not null)
+            .OrderBy(f => MathF.Round(f.GetComponent<RectTransform>()!.WorldRect.Y))
+            .ThenBy(f => f.GetComponent<RectTransform>()!.WorldRect.X)
+            .ToList();
+        var at = fields.IndexOf(from);
+        if (fields.Count < 2 || at < 0) return;
+        var next = fields[(at + step + fields.Count) % fields.Count];
+        Focus(next);
+        next.SelectAll();
+    }
+
+    /// <summary>The close button drawn on top: the last usable cancel button in drawing order.</summary>
+    private Button? TopCancelButton()
+    {
+        Button? top = null;
+        foreach (var canvas in Canvases()) FindCancel(canvas.Transform, ref top);
+        return top;
+    }
+
+    private static void FindCancel(Transform t, ref Button? top)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<Button>() is { IsCancel: true } b && b.IsUsable) top = b;
+        foreach (var child in t.Children) FindCancel(child, ref top);
     }
 
     private static Vector2 CanvasPoint(Component c, Vector2 screen)

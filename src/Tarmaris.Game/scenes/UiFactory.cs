@@ -220,6 +220,8 @@ public static class UiFactory
         var heading = Label(panel, "Title", title, Style.Title, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
         RectOf(heading).Place(TopCenter, new Vector2(size.X - 120, 56), new Vector2(0, 12));
         close = IconButton(panel, "Close", "icon:close", Style.TextPrimary, 44f);
+        // Escape presses the close button of the window on top.
+        close.IsCancel = true;
         RectOf(close).Place(TopRight, new Vector2(44, 44), new Vector2(-12, 12));
         return panel;
     }

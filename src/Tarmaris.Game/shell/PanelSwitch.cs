@@ -2,7 +2,7 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Shell;
 
-/// <summary>Opens and closes one panel from the scene's buttons (the settings window); Escape closes it.</summary>
+/// <summary>Opens and closes one panel from the scene's buttons (the settings window; Escape presses its close button).</summary>
 public sealed class PanelSwitch : Component
 {
     public GameObject? panel;
@@ -14,9 +14,4 @@ public sealed class PanelSwitch : Component
     public void Close() => panel?.SetActive(false);
 
     public void Toggle() => panel?.SetActive(!IsOpen);
-
-    protected override void Update()
-    {
-        if (IsOpen && Input.GetKeyDown(Key.Escape)) Close();
-    }
 }

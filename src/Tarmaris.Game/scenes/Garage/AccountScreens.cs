@@ -92,7 +92,7 @@ public sealed class AccountScreens : IScenePiece
         // The name field shows the current name and takes the new one.
         var name = UiFactory.Input(window, "DisplayNameInput", "Display name", InputContentType.Name, 24);
         Row(window, "DisplayNameRow", "Display name", name, 84, 360);
-        Action(window, "SubmitNameButton", "Save name", UiFactory.TopLeft, new Vector2(170, 48),
+        name.SubmitButton = Action(window, "SubmitNameButton", "Save name", UiFactory.TopLeft, new Vector2(170, 48),
             new Vector2(620, 84), manager, nameof(PlayfabManager.SubmitNameButton));
         manager.nameInput = name;
         manager.displayName_Profile = name;
@@ -118,6 +118,7 @@ public sealed class AccountScreens : IScenePiece
         var redeem = Action(window, "UseCouponButton", "Redeem", UiFactory.TopLeft, new Vector2(170, 48),
             new Vector2(620, 516), manager, nameof(PlayfabManager.UseCoupon));
         manager.couponCode = coupon;
+        coupon.SubmitButton = redeem;
         manager.buttonsToControll.Add(redeem);
 
         root.GameObject.SetActive(false);
@@ -154,8 +155,9 @@ public sealed class AccountScreens : IScenePiece
         manager.regEmailInput = FormInput(parent, "RegEmailInput", "E-mail", InputContentType.Email, 64);
         manager.regUsername = FormInput(parent, "RegUsernameInput", "User name", InputContentType.Name, 118);
         manager.regPasswordInput = FormInput(parent, "RegPasswordInput", "Password (6 or more)", InputContentType.Password, 172);
-        Action(parent, "AddUserPasswordButton", "Create account", UiFactory.BottomLeft, new Vector2(240, Style.ButtonHeight),
+        var create = Action(parent, "AddUserPasswordButton", "Create account", UiFactory.BottomLeft, new Vector2(240, Style.ButtonHeight),
             new Vector2(24, -20), manager, nameof(PlayfabManager.AddUserPassword));
+        Submits(create, manager.regEmailInput, manager.regUsername, manager.regPasswordInput);
         BackButton(parent, manager);
         return view;
     }
@@ -166,8 +168,9 @@ public sealed class AccountScreens : IScenePiece
         var parent = view.GetComponent<RectTransform>()!;
         manager.logEmail = FormInput(parent, "LogEmailInput", "E-mail", InputContentType.Email, 64);
         manager.logPassword = FormInput(parent, "LogPasswordInput", "Password", InputContentType.Password, 118);
-        Action(parent, "LoginButton", "Log in", UiFactory.BottomLeft, new Vector2(200, Style.ButtonHeight),
+        var login = Action(parent, "LoginButton", "Log in", UiFactory.BottomLeft, new Vector2(200, Style.ButtonHeight),
             new Vector2(24, -20), manager, nameof(PlayfabManager.LoginButton));
+        Submits(login, manager.logEmail, manager.logPassword);
         Action(parent, "ResetPasswordButton", "Forgot password?", UiFactory.BottomLeft, new Vector2(230, Style.ButtonHeight),
             new Vector2(240, -20), manager, nameof(PlayfabManager.ResetPasswordButton), UiFactory.ButtonKind.Ghost);
         Action(parent, "HaveCodeButton", "I have a code", UiFactory.TopRight, new Vector2(200, 46),
@@ -182,8 +185,9 @@ public sealed class AccountScreens : IScenePiece
         var parent = view.GetComponent<RectTransform>()!;
         manager.resetCodeInput = FormInput(parent, "ResetCodeInput", "Code from the recovery mail", InputContentType.Standard, 64);
         manager.resetNewPasswordInput = FormInput(parent, "ResetNewPasswordInput", "New password (6 or more)", InputContentType.Password, 118);
-        Action(parent, "ResetWithCodeButton", "Set password", UiFactory.BottomLeft, new Vector2(220, Style.ButtonHeight),
+        var reset = Action(parent, "ResetWithCodeButton", "Set password", UiFactory.BottomLeft, new Vector2(220, Style.ButtonHeight),
             new Vector2(24, -20), manager, nameof(PlayfabManager.ResetPasswordWithCode));
+        Submits(reset, manager.resetCodeInput, manager.resetNewPasswordInput);
         Action(parent, "ResetBackButton", "Back", UiFactory.BottomRight, new Vector2(140, Style.ButtonHeight),
             new Vector2(-24, -20), windows, nameof(AccountWindows.ShowLogin), UiFactory.ButtonKind.Secondary);
         return view;
@@ -206,6 +210,13 @@ public sealed class AccountScreens : IScenePiece
         Action(parent, "OtherAccountButton", "Log in to another account", UiFactory.BottomRight, new Vector2(260, 40),
             new Vector2(-24, -16), windows, nameof(AccountWindows.ShowLogin), UiFactory.ButtonKind.Ghost, Style.Caption);
         return view;
+    }
+
+    /// <summary>Enter in any of the form's fields presses its button.</summary>
+    private static void Submits(Button button, params InputField?[] fields)
+    {
+        foreach (var f in fields)
+            if (f is not null) f.SubmitButton = button;
     }
 
     /// <summary>A button placed at an anchor of its parent and bound to an operation by name.</summary>
@@ -317,7 +328,7 @@ public sealed class AccountScreens : IScenePiece
         UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(480, 40), new Vector2(0, 80));
         var input = UiFactory.Input(window, "NameMainMenuInput", "Your name", InputContentType.Name, 24);
         UiFactory.RectOf(input).Place(UiFactory.TopCenter, new Vector2(400, 50), new Vector2(0, 140));
-        Action(window, "SubmitNameMainMenuButton", "Continue", UiFactory.BottomCenter, new Vector2(220, Style.ButtonHeight),
+        input.SubmitButton = Action(window, "SubmitNameMainMenuButton", "Continue", UiFactory.BottomCenter, new Vector2(220, Style.ButtonHeight),
             new Vector2(0, -28), manager, nameof(PlayfabManager.SubmitNameButtonMainMenu));
         manager.nameMainMenuInput = input;
         manager.displayNamePopup = root.GameObject;

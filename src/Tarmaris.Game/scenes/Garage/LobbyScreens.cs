@@ -105,7 +105,9 @@ public sealed class LobbyScreens : IScenePiece
         var panel = Panel(window, "LoginPanel", shown: true);
         Caption(panel, "Hint", "Pick the name other drivers see in the room", 10);
         lobby.PlayerNameInput = Field(panel, "PlayerNameInput", "Nickname", 60);
-        Bind.Click(Action(panel, "LoginButton", "CONNECT", new Vector2(0, 136)), lobby, nameof(LobbyMainPanel.OnLoginButtonClicked));
+        var connect = Action(panel, "LoginButton", "CONNECT", new Vector2(0, 136));
+        Bind.Click(connect, lobby, nameof(LobbyMainPanel.OnLoginButtonClicked));
+        lobby.PlayerNameInput.SubmitButton = connect;
         Bind.Click(Action(panel, "ProfileNameButton", "USE MY PROFILE NAME", new Vector2(0, 204), UiFactory.ButtonKind.Secondary),
             lobby, nameof(LobbyMainPanel.ConnectToPhoton));
         Bind.Click(Action(panel, "OfflineButton", "PLAY OFFLINE", new Vector2(0, 272), UiFactory.ButtonKind.Secondary),
@@ -141,7 +143,9 @@ public sealed class LobbyScreens : IScenePiece
         lobby.MaxPlayersInputField = Field(panel, "MaxPlayersInputField", "8", 116, 1);
         lobby.MaxPlayersInputField.SetTextWithoutNotify(LobbyMainPanel.RoomCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture));
         lobby.MaxPlayersInputField.Interactable = false;
-        Bind.Click(Action(panel, "CreateButton", "CREATE", new Vector2(0, 196)), lobby, nameof(LobbyMainPanel.OnCreateRoomButtonClicked));
+        var create = Action(panel, "CreateButton", "CREATE", new Vector2(0, 196));
+        Bind.Click(create, lobby, nameof(LobbyMainPanel.OnCreateRoomButtonClicked));
+        lobby.RoomNameInputField.SubmitButton = create;
         Back(panel, lobby, 266);
         lobby.CreateRoomPanel = panel.GameObject;
     }
@@ -151,7 +155,9 @@ public sealed class LobbyScreens : IScenePiece
         var panel = Panel(window, "JoinByNamePanel");
         Caption(panel, "Hint", "The room's name, as its players see it", 0);
         lobby.JoinRoomNameInputField = Field(panel, "JoinRoomNameInputField", "Room name", 50);
-        Bind.Click(Action(panel, "JoinButton", "JOIN", new Vector2(0, 130)), lobby, nameof(LobbyMainPanel.OnJoinRoomNameButtonClicked));
+        var join = Action(panel, "JoinButton", "JOIN", new Vector2(0, 130));
+        Bind.Click(join, lobby, nameof(LobbyMainPanel.OnJoinRoomNameButtonClicked));
+        lobby.JoinRoomNameInputField.SubmitButton = join;
         Back(panel, lobby, 200);
         lobby.JoinByNamePanel = panel.GameObject;
     }

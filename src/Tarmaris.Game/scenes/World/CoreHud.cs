@@ -192,6 +192,7 @@ public abstract class CoreHud : IScenePiece
         UiFactory.RectOf(clear).Place(UiFactory.Center, new Vector2(160, Style.ButtonHeight));
         Bind.Click(clear, controller, nameof(GameController.ClearGPS));
         var close = UiFactory.Button(bar, "CloseMapButton", "CLOSE", UiFactory.ButtonKind.Secondary);
+        close.IsCancel = true;
         UiFactory.RectOf(close).Place(UiFactory.MiddleRight, new Vector2(160, Style.ButtonHeight), new Vector2(-12, 0));
         Bind.Click(close, controller, nameof(GameController.CloseFullscreenMap));
         panel.SetActive(false);

@@ -91,6 +91,7 @@ public abstract class RoomsHud : IScenePiece
         UiFactory.RectOf(field).Place(UiFactory.BottomLeft, new Vector2(200, 44), new Vector2(10, -12));
         var send = UiFactory.Button(root, "SendChatButton", "SEND", UiFactory.ButtonKind.Primary, Style.Caption);
         UiFactory.RectOf(send).Place(UiFactory.BottomRight, new Vector2(74, 44), new Vector2(-10, -12));
+        field.SubmitButton = send;
 
         var chip = UiFactory.Panel(canvas, "RoomChip", Style.PanelLight, 20f);
         UiFactory.RectOf(chip).Place(UiFactory.TopLeft, new Vector2(190, 48), new Vector2(168, 16));
@@ -166,6 +167,7 @@ public abstract class RoomsHud : IScenePiece
         UiFactory.RectOf(result).Place(UiFactory.TopCenter, new Vector2(460, 34), new Vector2(0, 184));
         var send = UiFactory.Button(window, "SendMoneyButton", "SEND");
         UiFactory.RectOf(send).Place(UiFactory.BottomCenter, new Vector2(240, Style.ButtonHeight), new Vector2(0, -24));
+        amount.SubmitButton = send;
 
         var gift = root.GameObject.AddComponent<PFSendMoney>(g => { g.ResultText = result; g.AmountInput = amount; });
         var switcher = root.GameObject.AddComponent<Shell.PanelSwitch>(p => p.panel = root.GameObject);

@@ -55,6 +55,7 @@ public abstract class TradingCanvasPiece : IScenePiece
         UiFactory.RectOf(note).Place(UiFactory.TopCenter, new Vector2(440, 30), new Vector2(0, 212));
         var confirm = UiFactory.Button(panel, "ConfirmSell", "OFFER FOR SALE");
         UiFactory.RectOf(confirm).Place(UiFactory.BottomCenter, new Vector2(280, Style.ButtonHeight), new Vector2(0, -24));
+        field.SubmitButton = confirm;
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false), close);
         panel.GameObject.SetActive(false);
 
@@ -102,6 +103,7 @@ public sealed class CityTradingSlot : IScenePiece
         UiFactory.RectOf(field).Place(UiFactory.TopCenter, new Vector2(300, 52), new Vector2(0, 146));
         var confirm = UiFactory.Button(panel, "ConfirmSell", "OFFER FOR SALE");
         UiFactory.RectOf(confirm).Place(UiFactory.BottomCenter, new Vector2(280, Style.ButtonHeight), new Vector2(0, -24));
+        field.SubmitButton = confirm;
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false), close);
         panel.GameObject.SetActive(false);
 

@@ -43,12 +43,16 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
         "--Game:RealtimeHost=127.0.0.1",
     };
 
-    private async Task<Picture> Shot(string name, string profile, int frames, params string[] clicks)
+    private Task<Picture> Shot(string name, string profile, int frames, params string[] clicks) =>
+        ShotWith(name, profile, frames, Array.Empty<string>(), clicks);
+
+    private async Task<Picture> ShotWith(string name, string profile, int frames, string[] settings, params string[] clicks)
     {
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--profile", profile, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         foreach (var c in clicks) { args.Add("--click"); args.Add(c); }
         args.AddRange(ServiceSettings());
+        args.AddRange(settings);
         var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
         Assert.True(code == 0, $"the {name} run exited with {code}:\n{output}");
         // Every backend request of the run answered (a failed one is logged as "<operation> failed: ...").
@@ -85,6 +89,20 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
 
         // A new device gets a guest account, its wallet, and the first-name popup over the Garage.
         var fresh = await Shot("fresh", "fresh", 120);
+
+        // An older game: the update prompt, with its button clear of the car panel; the saved car selected by then.
+        var update = await ShotWith("update", Profile, 200, ["--Game:AppVersion=0.1"]);
+        // The button's orange face is whole, left of the car panel (at x 916).
+        int? left = null, right = null;
+        for (var x = 600; x < 1000; x++)
+            if (update[x, 194] is var p && p.R > 200 && p.G is > 90 and < 170 && p.B < 80) { left ??= x; right = x; }
+        Assert.True(left is not null && right - left >= 120 && right < 910, $"the update button spans {left} to {right} at y 194");
+        var button = update.Luma(508, 640, 20, 10);
+        var lit = 0;
+        for (var y = 650; y < 676; y++)
+            for (var x = 560; x < 720; x++)
+                if (update.Luma(x, y, 1, 1) > button + 70) lit++;
+        Assert.True(lit > 150, $"the selected car's caption does not stand out from its button ({lit} light pixels)");
 
         foreach (var (name, picture) in new[] { ("settings", settings), ("store", store), ("wheel", wheel), ("chest", chest), ("fresh", fresh) })
             Assert.True(CentreChange(showroom, picture) > 0.2, $"the {name} window does not show over the showroom");

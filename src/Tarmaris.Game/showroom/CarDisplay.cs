@@ -60,7 +60,8 @@ public sealed class CarDisplay : Component, IShowroom
     private object? _seenOwnedList;
     private int _seenOwnedCount = -1;
 
-    public static readonly Color SelectedColor = new(1, 0, 0, 1);
+    /// <summary>The selected car's caption: white, so it still reads once the button is greyed.</summary>
+    public static readonly Color SelectedColor = new(1f, 1f, 1f, 1f);
     public static readonly Color SelectableColor = new(0, 1, 0, 1);
 
     private IShowroomPlayer Player => player ??= new PlayfabManagerLink(Log);

@@ -10,7 +10,9 @@ public static class ShellBanner
 {
     public const int SortOrder = 50;
     public const float ShowSeconds = 3f;
-    private const float Hidden = -110f, Shown = 18f, SlideIn = 0.35f, SlideOut = 0.4f;
+    // Shown under the wallet bar, never over it: a banner about money must leave the balances readable.
+    private const float Hidden = -110f, Shown = 86f, SlideIn = 0.35f, SlideOut = 0.4f;
+    public static readonly Vector2 Size = new(540, 64);
 
     public static PopupWindow Build(SceneContext ctx)
     {
@@ -21,7 +23,7 @@ public static class ShellBanner
         // The banner is the holder's first child, as the queue expects.
         var banner = UiFactory.Panel(holder, "Banner", Style.PanelLight);
         banner.RaycastTarget = false;
-        var rect = UiFactory.RectOf(banner).Place(UiFactory.TopCenter, new Vector2(620, 72), new Vector2(0, Hidden));
+        var rect = UiFactory.RectOf(banner).Place(UiFactory.TopCenter, Size, new Vector2(0, Hidden));
         var stripe = UiFactory.Panel(banner, "Accent", Style.Accent, 4f);
         stripe.RaycastTarget = false;
         UiFactory.RectOf(stripe).Place(UiFactory.MiddleLeft, new Vector2(8, 44), new Vector2(14, 0));

@@ -26,7 +26,8 @@ public sealed class AccountScreens : IScenePiece
         var windows = manager.GameObject.AddComponent<AccountWindows>(w => w.manager = manager);
 
         AccountUi.WalletBar(canvas, manager, spins: true, new Vector2(40, 20));
-        AccountUi.UpdatePrompt(canvas, manager, new Vector2(40, 76));
+        // Under the banner's place and clear of the car panel on the right.
+        AccountUi.UpdatePrompt(canvas, manager, new Vector2(-45, 164));
         MenuButtons(canvas, manager, windows);
 
         var modal = AccountUi.ModalCanvas(ctx);
@@ -203,7 +204,8 @@ public sealed class AccountScreens : IScenePiece
         manager.playerIDDiisplay_registered = InfoRow(parent, "PlayerIdRegistered", "Player ID", 168);
         var name = UiFactory.Input(parent, "DisplayNameRegistered", "", InputContentType.Name);
         name.Interactable = false;
-        Row(parent, "DisplayNameRegisteredRow", "Display name", name, 204, 360, captionWidth: 150, left: 24);
+        // Narrow enough to leave room for the device-link button at the right.
+        Row(parent, "DisplayNameRegisteredRow", "Display name", name, 204, 300, captionWidth: 150, left: 24);
         manager.displayName_Profile_Reg = name;
         Action(parent, "LinkIOSButton", "Link iOS device", UiFactory.BottomRight, new Vector2(220, 44),
             new Vector2(-24, -66), manager, nameof(PlayfabManager.LinkIOSID), UiFactory.ButtonKind.Secondary);

@@ -73,7 +73,10 @@ public sealed class ShellMenu : IScenePiece
     // The chest is the Garage's daily-reward path (the timer button is the open world's): only its payout text here.
     private static void BuildDailyReward(SceneContext ctx, Canvas canvas, GameManager manager)
     {
-        var payout = UiFactory.Label(canvas, "PayoutText", "", Style.Heading, Style.Gold, TextAnchor.MiddleLeft, bold: true);
+        // Above the chest's window and its dimmed backdrop: the payout shows while that window is open.
+        var payoutCanvas = UiFactory.Canvas(ctx.Host, "PayoutCanvas", WheelScreens.RewardSortOrder + 1);
+        var payout = UiFactory.Label(payoutCanvas, "PayoutText", "", Style.Heading, Style.Gold, TextAnchor.MiddleLeft, bold: true);
+        payout.RaycastTarget = false;
         UiFactory.RectOf(payout).Place(UiFactory.BottomLeft, new Vector2(420, 40), new Vector2(28, -92));
         manager.uiTextNotifier = payout;
     }

@@ -81,6 +81,8 @@ public static class Program
         {
             DataFolder = Profiles.ProfileFolder(cmd.Profile, Environment.GetEnvironmentVariable),
             AppVersion = settings.AppVersion,
+            // F12 pictures go beside the logs, not wherever the game happened to be started from.
+            ScreenshotFolder = Path.Combine(dataRoot, "screenshots"),
             ScreenWidth = cmd.Window.Width,
             ScreenHeight = cmd.Window.Height,
         });

@@ -8,6 +8,9 @@ public sealed class GameHostOptions
     public string? DataFolder { get; init; }
 
     public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>Where screenshots asked for by a bare file name go; null leaves them in the working folder.</summary>
+    public string? ScreenshotFolder { get; init; }
     public int? RandomSeed { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;

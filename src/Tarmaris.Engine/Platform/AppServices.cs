@@ -113,9 +113,11 @@ public sealed class AppServices
     private readonly List<string> _screenshotRequests = new();
 
     /// <summary>Asks the window to save the next drawn frame as a PNG file.</summary>
+    /// <summary>Asks for a PNG of the next frame; a relative path lands in the screenshot folder when the host has one.</summary>
     public void CaptureScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!Path.IsPathRooted(path) && _host.Options.ScreenshotFolder is { Length: > 0 } folder) path = Path.Combine(folder, path);
         _screenshotRequests.Add(path);
     }
 

@@ -159,6 +159,16 @@ public class DisplayAndUtilityTests
         Assert.Equal("/tmp/shots/" + shot.fileName, host.App.PendingScreenshots[^1]);
     }
 
+    [Fact]
+    public void A_bare_screenshot_name_lands_in_the_games_screenshot_folder()
+    {
+        var host = new GameHost(new GameHostOptions { ScreenshotFolder = "/data/Tarmaris/screenshots" });
+        var shot = Build(host, "Shot", g => g.AddComponent<Screenshot>()).GetComponent<Screenshot>()!;
+        host.Input.PressKey(Screenshot.CaptureKey);
+        host.Step(0.016f);
+        Assert.Equal(Path.Combine("/data/Tarmaris/screenshots", shot.fileName), Assert.Single(host.App.PendingScreenshots));
+    }
+
     [Theory]
     [InlineData("OpenInstagram", "https://social.test/i")]
     [InlineData("OpenFacebook", "https://social.test/f")]

@@ -4,7 +4,7 @@ using Tarmaris.Game.Shell;
 
 namespace Tarmaris.Game.Tests.Garage;
 
-/// <summary>Things of the Garage that must never sit on one another, measured in the laid-out scene.</summary>
+/// <summary>Things of the Garage (and the city) that must never sit on one another, measured in the laid-out scene, and the keys that close and submit its windows.</summary>
 [Collection("Game statics")]
 public class GarageLayoutTests
 {
@@ -50,6 +50,63 @@ public class GarageLayoutTests
         foreach (var chip in new[] { "GoldChip", "DiamondChip", "TicketChip", "SpinChip" })
             Assert.False(Overlap(banner, RectOf(chip)), $"the banner {banner} covers the {chip} {RectOf(chip)}");
         Assert.False(Overlap(banner, RectOf("UpdatePrompt")), "the banner covers the update prompt");
+    }
+
+    [Fact]
+    public void In_the_city_a_banner_leaves_the_wallet_the_drift_score_and_the_info_line_readable()
+    {
+        _host.Scenes.LoadNow(GameScenes.City);
+        _host.StepFrames(5);
+        PopupWindow.Instance!.AddToQueue("Speed zone: 120 km/h");
+        _host.StepSeconds(1f);
+        var banner = RectOf("Banner");
+        foreach (var other in new[] { "GoldChip", "DiamondChip", "TicketChip", "DriftScore", "Info Label" })
+            Assert.False(Overlap(banner, RectOf(other)), $"the banner {banner} covers the {other} {RectOf(other)}");
+    }
+
+    [Fact]
+    public void Escape_closes_the_window_on_top_one_at_a_time_and_Enter_in_the_gift_code_presses_redeem()
+    {
+        Button ButtonNamed(string name) => _host.FindObjectsOfType<Button>().First(b => b.Name == name);
+        void Press(Key key)
+        {
+            _host.Input.PressKey(key);
+            _host.Step(1f / 60f);
+            _host.Input.ReleaseKey(key);
+            _host.Step(1f / 60f);
+        }
+        // No backend answers here: its notice is the window on top until Escape closes it.
+        var notice = _host.Objects.First(o => o.Name == "UniversalErrorMessage");
+        if (notice.ActiveSelf)
+        {
+            Press(Key.Escape);
+            Assert.False(notice.ActiveSelf);
+        }
+        var profile = _host.Objects.First(o => o.Name == "ProfileWindow");
+        var settings = _host.Objects.First(o => o.Name == "SettingsPanel");
+        ButtonNamed("ProfileButton").Interactable = true;
+        Assert.True(ButtonNamed("ProfileButton").Click());
+        Assert.True(ButtonNamed("SettingsButton").Click());
+        Assert.True(profile.ActiveSelf && settings.ActiveSelf);
+
+        // The profile's canvas is drawn over the settings': it goes first.
+        Press(Key.Escape);
+        Assert.False(profile.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        Press(Key.Escape);
+        Assert.False(settings.ActiveSelf);
+
+        ButtonNamed("ProfileButton").Click();
+        var code = _host.FindObjectsOfType<InputField>().First(f => f.Name == "CouponCode");
+        var redeemed = 0;
+        ButtonNamed("UseCouponButton").Interactable = true;
+        ButtonNamed("UseCouponButton").OnClick.AddListener(() => redeemed++);
+        code.Focus();
+        foreach (var c in "WELCOME") _host.Input.AddText(c);
+        _host.Step(1f / 60f);
+        Press(Key.Enter);
+        Assert.Equal(1, redeemed);
+        Assert.Equal("WELCOME", code.Text);
     }
 
     [Fact]

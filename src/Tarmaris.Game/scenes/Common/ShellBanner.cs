@@ -11,10 +11,15 @@ public static class ShellBanner
     public const int SortOrder = 50;
     public const float ShowSeconds = 3f;
     // Shown under the wallet bar, never over it: a banner about money must leave the balances readable.
-    private const float Hidden = -110f, Shown = 86f, SlideIn = 0.35f, SlideOut = 0.4f;
+    public const float UnderWallet = 86f;
+
+    /// <summary>In the world: under the wallet, the drift score and the info line.</summary>
+    public const float UnderWorldHud = 244f;
+
+    private const float Hidden = -110f, SlideIn = 0.35f, SlideOut = 0.4f;
     public static readonly Vector2 Size = new(540, 64);
 
-    public static PopupWindow Build(SceneContext ctx)
+    public static PopupWindow Build(SceneContext ctx, float shownY = UnderWallet)
     {
         var canvas = UiFactory.Canvas(ctx.Host, "BannerCanvas", SortOrder);
         var holder = UiFactory.Group(canvas, "PopupWindow");
@@ -33,7 +38,7 @@ public static class ShellBanner
         banner.GameObject.AddComponent<Animator>(a =>
         {
             a.UnscaledTime = true;
-            a.Controller = Controller(rect);
+            a.Controller = Controller(rect, shownY);
         });
         var audio = holder.GameObject.AddComponent<AudioSource>(s => { s.Clip = ShellSounds.BannerBlip(); s.Volume = 0.6f; });
         var popup = holder.GameObject.AddComponent<PopupWindow>(p => { p.popupText = text; p.notificationAudio = audio; });
@@ -42,7 +47,7 @@ public static class ShellBanner
     }
 
     /// <summary>Idle (out of sight, tagged "Idle") and the show animation: slide in, hold, slide out, back to idle.</summary>
-    public static AnimatorController Controller(RectTransform banner) => new()
+    public static AnimatorController Controller(RectTransform banner, float shown = UnderWallet) => new()
     {
         States = new[]
         {
@@ -51,17 +56,17 @@ public static class ShellBanner
             {
                 Name = PopupWindow.ShowState,
                 Length = ShowSeconds,
-                Apply = (_, n) => SetY(banner, Pose(n * ShowSeconds)),
+                Apply = (_, n) => SetY(banner, Pose(n * ShowSeconds, shown)),
             },
         },
         Transitions = new[] { new AnimatorTransition { From = PopupWindow.ShowState, To = "Idle", ExitTime = 1f } },
     };
 
-    private static float Pose(float t)
+    private static float Pose(float t, float shown)
     {
-        if (t < SlideIn) return Lerp(Hidden, Shown, EaseOut(t / SlideIn));
-        if (t > ShowSeconds - SlideOut) return Lerp(Shown, Hidden, EaseIn((t - (ShowSeconds - SlideOut)) / SlideOut));
-        return Shown;
+        if (t < SlideIn) return Lerp(Hidden, shown, EaseOut(t / SlideIn));
+        if (t > ShowSeconds - SlideOut) return Lerp(shown, Hidden, EaseIn((t - (ShowSeconds - SlideOut)) / SlideOut));
+        return shown;
     }
 
     private static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);

@@ -13,13 +13,16 @@ public abstract class ShellCommon : IScenePiece
     public abstract string Scene { get; }
     public int Order => 40;
 
+    /// <summary>How far down the banner shows: under the wallet bar, and in the world under the drift score too.</summary>
+    protected virtual float BannerY => ShellBanner.UnderWallet;
+
     public void Build(SceneContext ctx)
     {
         var shell = ctx.Host.CreateObject("GameManager");
         var manager = shell.AddComponent<GameManager>(m => m.realtimeClient = ctx.Services.Realtime.Client);
         shell.AddComponent<Screenshot>(s => s.path = ScreenshotPrefix(ctx.Settings.ScreenshotFolder));
         ctx.Put("GameManager", manager);
-        ShellBanner.Build(ctx);
+        ShellBanner.Build(ctx, BannerY);
     }
 
     private static string ScreenshotPrefix(string folder) =>
@@ -34,10 +37,12 @@ public sealed class GarageShellCommon : ShellCommon
 public sealed class DemoShellCommon : ShellCommon
 {
     public override string Scene => GameScenes.Demo;
+    protected override float BannerY => ShellBanner.UnderWorldHud;
 }
 
 public sealed class CityShellCommon : ShellCommon
 {
+    protected override float BannerY => ShellBanner.UnderWorldHud;
     public override string Scene => GameScenes.City;
 }
 

@@ -12,7 +12,9 @@ public class GarageLayoutTests
 
     public GarageLayoutTests()
     {
-        GameScenes.Register(_host, new GameServices(_host, new GameSettings()));
+        // A port nothing listens on: the login fails at once, whatever runs on this machine.
+        const string nowhere = "http://127.0.0.1:1/";
+        GameScenes.Register(_host, new GameServices(_host, new GameSettings { BackendAddress = nowhere, TimeEndpoint = nowhere + "time", ProbeAddress = nowhere + "health" }));
         _host.Scenes.LoadNow(GameScenes.Garage);
         _host.StepFrames(5);
     }
@@ -75,13 +77,12 @@ public class GarageLayoutTests
             _host.Input.ReleaseKey(key);
             _host.Step(1f / 60f);
         }
-        // No backend answers here: its notice is the window on top until Escape closes it.
+        // No backend answers here (the constructor's settings name none that listens): once the login has failed,
+        // its notice is the window on top until Escape closes it.
         var notice = _host.Objects.First(o => o.Name == "UniversalErrorMessage");
-        if (notice.ActiveSelf)
-        {
-            Press(Key.Escape);
-            Assert.False(notice.ActiveSelf);
-        }
+        Assert.True(_host.StepUntil(() => notice.ActiveSelf, 600), "the failed login showed no notice");
+        Press(Key.Escape);
+        Assert.False(notice.ActiveSelf);
         var profile = _host.Objects.First(o => o.Name == "ProfileWindow");
         var settings = _host.Objects.First(o => o.Name == "SettingsPanel");
         ButtonNamed("ProfileButton").Interactable = true;

@@ -21,6 +21,17 @@ public class RoomTests
         Assert.False(a.OffThread || b.OffThread);
     }
 
+    [Fact]
+    public void The_server_logs_each_connection_it_accepts_and_each_that_closes()
+    {
+        using var f = new ServerFixture();
+        var a = Net.Connected(f, "Player 1000");
+        Net.Until(() => f.Logged("(Player 1000) accepted."), a);
+        Assert.Contains(f.Log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Connection #\d+ from 127\.0\.0\.1:\d+ \(Player 1000\) accepted\.$"));
+        a.Client.Disconnect();
+        Net.Until(() => f.Logged("closed: "), a);
+    }
+
     [Theory]
     [InlineData("wrong-app", "1.0", DisconnectCause.InvalidAppId)]
     [InlineData("tarmaris", "0.9", DisconnectCause.VersionMismatch)]

@@ -150,10 +150,11 @@ public sealed record Settings(BackendOptions Backend, RealtimeSettings Realtime)
         });
         var realtime = RealtimeSettings.From(realtimeSection);
 
-        var unknown = backendSection.Unread().Select(k => (k, backendSection.Asked)).Concat(realtimeSection.Unread().Select(k => (k, realtimeSection.Asked))).ToArray();
+        var unknown = backendSection.Unread().Concat(realtimeSection.Unread()).ToArray();
         if (unknown.Length > 0)
-            throw new FormatException(string.Join("; ", unknown.Select(u =>
-                $"there is no setting {u.k} (the {u.k.Split(':')[0]} section takes {string.Join(", ", u.Asked)})")));
+            throw new FormatException(string.Join("; ", unknown.Select(u => u.Known.Count > 0
+                ? $"there is no setting {u.Path} (the {u.Section} section takes {string.Join(", ", u.Known)})"
+                : $"there is no setting {u.Path} ({u.Section} is a single value)")));
         if (File.Exists(backend.DataFolder))
             throw new FormatException($"Backend:DataFolder '{backend.DataFolder}' is a file; it must name a folder (made when missing)");
         return new Settings(backend, realtime);

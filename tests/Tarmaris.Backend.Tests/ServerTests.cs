@@ -35,6 +35,8 @@ public sealed class ServerTests : IDisposable
     [InlineData("""{ "Backend": { "Prot": 7000 } }""", "there is no setting Backend:Prot (the Backend section takes Address, Port")]
     [InlineData("""{ "Realtime": { "Port": 5481, "MaxUsers": 3 } }""", "there is no setting Realtime:MaxUsers")]
     [InlineData("""{ "Sever": { "Port": 1 } }""", "there is no settings section 'Sever'")]
+    [InlineData("""{ "Backend": { "Mail": { "SmtpHots": "x" } } }""", "there is no setting Backend:Mail:SmtpHots (the Backend:Mail section takes SmtpPort, Security, From, SmtpHost")]
+    [InlineData("""{ "Backend": { "Port": { "Number": 7000 } } }""", "there is no setting Backend:Port:Number (Backend:Port is a single value)")]
     public void The_settings_file_is_read_as_strictly_as_the_command_line(string json, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "tarmaris.json"), json);

@@ -51,20 +51,22 @@ public sealed class ReadKeys : IConfigurationSection
 
     public IChangeToken GetReloadToken() => _inner.GetReloadToken();
 
-    /// <summary>Full paths of the keys set by some source that the reader never asked for.</summary>
-    public IReadOnlyList<string> Unread()
+    /// <summary>
+    /// The keys set by some source that the reader never asked for: each full path with the section it is in and
+    /// the keys that section takes, for the message.
+    /// </summary>
+    public IReadOnlyList<(string Path, string Section, IReadOnlyList<string> Known)> Unread()
     {
-        if (_all) return Array.Empty<string>();
-        var list = new List<string>();
+        if (_all) return Array.Empty<(string, string, IReadOnlyList<string>)>();
+        var list = new List<(string, string, IReadOnlyList<string>)>();
+        var known = _asked.Keys.ToArray();
         foreach (var child in _inner.GetChildren())
         {
-            if (!_asked.TryGetValue(child.Key, out var asked)) list.Add(child.Path);
+            if (!_asked.TryGetValue(child.Key, out var asked)) list.Add((child.Path, Path, known));
             else if (asked is not null) list.AddRange(asked.Unread());
-            else if (child.GetChildren().Any()) list.AddRange(child.GetChildren().Select(c => c.Path));
+            // A plain key read as one value, but given keys of its own beneath it.
+            else foreach (var c in child.GetChildren()) list.Add((c.Path, child.Path, Array.Empty<string>()));
         }
         return list;
     }
-
-    /// <summary>The keys asked for, for the message that lists them.</summary>
-    public IEnumerable<string> Asked => _asked.Keys;
 }

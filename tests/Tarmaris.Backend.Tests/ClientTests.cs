@@ -102,6 +102,18 @@ public sealed class ClientTests : BackendTest
         var title = await Ok<TitleDataResult>((ok, err) => client.GetTitleData(ok, err));
         Assert.True(title.Data.ContainsKey("Unity") && title.Data.ContainsKey("UnityAndroid") && title.Data.ContainsKey("UnityIOS"));
 
+        // The catalog as the service sells it, bundle contents included; another version is refused.
+        var catalog = await Ok<CatalogItemsResult>((ok, err) => client.GetCatalogItems(ok, err));
+        var content = GameContent.LoadDefault();
+        Assert.Equal(content.CatalogVersion, catalog.CatalogVersion);
+        Assert.Equal(content.Catalog.Select(e => e.ItemId), catalog.Catalog.Select(e => e.ItemId));
+        var starter = catalog.Catalog.Single(e => e.ItemId == "starter_bundle");
+        Assert.Equal((CatalogKind.Bundle, 1000), (starter.Kind, starter.Prices["DM"]));
+        Assert.Equal(["Brava_Sedan", "Falcon_GT"], starter.Grants.Items);
+        Assert.Equal(50_000, starter.Grants.Currencies["CS"]);
+        var other = await Fails<CatalogItemsResult>((ok, err) => client.GetCatalogItems(ok, err, "CatV0"));
+        Assert.Equal(BackendErrorCode.UnknownCatalogVersion, other.Code);
+
         // Scores come from the game's servers; the client's own write is refused.
         var write = await Fails<EmptyResult>((ok, err) => client.UpdatePlayerStatistics([new StatisticUpdate("New_Drifting", 1500)], ok, err));
         Assert.Equal(BackendErrorCode.Forbidden, write.Code);

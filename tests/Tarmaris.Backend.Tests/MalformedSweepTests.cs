@@ -28,6 +28,7 @@ public sealed class MalformedSweepTests : BackendTest
         { BackendRoutes.Purchase, """{"itemId":"Brava_Sedan","virtualCurrency":"CS","price":80000,"catalogVersion":"CatV1"}""" },
         { BackendRoutes.SubtractCurrency, """{"virtualCurrency":"CS","amount":10}""" },
         { BackendRoutes.RedeemCoupon, """{"couponCode":"WELCOME","catalogVersion":"CatV1"}""" },
+        { BackendRoutes.Catalog, """{"catalogVersion":"CatV1"}""" },
         { BackendRoutes.TitleData, """{"keys":["Unity","UnityAndroid"]}""" },
         { BackendRoutes.UpdateStatistics, """{"statistics":[{"statisticName":"New_Drifting","value":5}]}""" },
         { BackendRoutes.Leaderboard, """{"statisticName":"New_Drifting","startPosition":0,"maxResults":10}""" },

@@ -16,27 +16,6 @@ public sealed record CurrencyInfo(string Code, string Name, int Initial, int Gra
 /// </summary>
 public sealed record RewardBudget(int Burst, int PerHour);
 
-public enum CatalogKind { Car, Item, Bundle }
-
-/// <summary>What a bundle, gold pack or coupon hands out.</summary>
-public sealed record Grants(IReadOnlyList<string> Items, IReadOnlyDictionary<string, int> Currencies)
-{
-    public static readonly Grants None = new([], FrozenDictionary<string, int>.Empty);
-}
-
-/// <summary>
-/// One catalog entry. Cars and items are kept in the inventory; a bundle (gold packs included) is not, it
-/// hands out its <see cref="Grants"/>. A car is owned once: buying it again is refused. A grantable entry may
-/// be handed out by the item grant (once per player), as the prize wheel's jackpot car is.
-/// </summary>
-public sealed record CatalogItem(
-    string ItemId,
-    string DisplayName,
-    CatalogKind Kind,
-    IReadOnlyDictionary<string, int> Prices,
-    Grants Grants,
-    bool Grantable);
-
 public sealed record Coupon(string Code, Grants Grants, int? MaxRedemptions);
 
 public enum StatisticReset { Never, Weekly }

@@ -7,8 +7,8 @@ namespace Tarmaris.Backend;
 /// <summary>Settings of a backend service; the defaults suit one started by the game on this machine.</summary>
 public sealed record BackendOptions
 {
-    public const int DefaultPort = 5480;
-    public const string DefaultTitleId = "tarmaris";
+    public const int DefaultPort = BackendNames.DefaultPort;
+    public const string DefaultTitleId = BackendNames.DefaultTitleId;
 
     /// <summary>Folder of the database file; created when missing. The game passes the user's data folder.</summary>
     public required string DataFolder { get; init; }

@@ -212,6 +212,8 @@ internal sealed class BackendService : IAsyncDisposable
         Authed<RedeemCouponRequest>(BackendRoutes.RedeemCoupon, (call, r) =>
             Once(call, tx => _economy.RedeemCoupon(tx, call.Player, r)));
 
+        Authed<CatalogItemsRequest>(BackendRoutes.Catalog, (_, r) =>
+            Task.FromResult<object>(_economy.Catalog(r)), bodyOptional: true);
         Authed<TitleDataRequest>(BackendRoutes.TitleData, (call, r) =>
         {
             var data = r.Keys is null

@@ -300,6 +300,12 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         return Json(sale.Count > 0 ? sale[0] : new CarTradeStatus(false, "", "", ""));
     }
 
+    public CatalogItemsResult Catalog(CatalogItemsRequest request)
+    {
+        RequireCatalogVersion(request.CatalogVersion);
+        return new CatalogItemsResult(content.CatalogVersion, content.Catalog);
+    }
+
     private void RequireCatalogVersion(string? version)
     {
         if (version is not null && version != content.CatalogVersion)

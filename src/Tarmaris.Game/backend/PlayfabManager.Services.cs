@@ -71,8 +71,8 @@ public sealed partial class PlayfabManager
         }
         else
         {
-            PurchaseItemPF(SocialPromoItem, Gold, 0);
-            GrantCurrency(SocialPromoReward, Diamonds);
+            PurchaseItemPF(SocialPromoItem, Currency.Gold, 0);
+            GrantCurrency(SocialPromoReward, Currency.Diamonds);
             SetShown(menuInstaPromoText?.GameObject, false);
         }
         // A second press before the owned items list the marker would pay again.
@@ -117,10 +117,10 @@ public sealed partial class PlayfabManager
 
     private static string CurrencyWords(string code, int amount) => code switch
     {
-        Gold => "gold",
-        Diamonds => amount == 1 ? "diamond" : "diamonds",
-        Tickets => amount == 1 ? "ticket" : "tickets",
-        Spins => amount == 1 ? "prize-wheel spin" : "prize-wheel spins",
+        Currency.Gold => "gold",
+        Currency.Diamonds => amount == 1 ? "diamond" : "diamonds",
+        Currency.Tickets => amount == 1 ? "ticket" : "tickets",
+        Currency.Spins => amount == 1 ? "prize-wheel spin" : "prize-wheel spins",
         _ => code,
     };
 

@@ -9,11 +9,6 @@ namespace Tarmaris.Game.Backend;
 // The wallet and the owned items: the backend is their authority, the client keeps its last answers.
 public sealed partial class PlayfabManager
 {
-    public const string Gold = "CS";
-    public const string Diamonds = "DM";
-    public const string Tickets = "TC";
-    public const string Spins = "PR";
-
     /// <summary>Wallet refresh: its answer fills the four balances and their texts.</summary>
     public void GetVirtualCurrencies()
     {
@@ -33,10 +28,10 @@ public sealed partial class PlayfabManager
 
     private void OnGetUserInventorySuccess(InventoryResult result)
     {
-        SetBalance(result, Gold, _gold, goldText);
-        SetBalance(result, Diamonds, _diamonds, diamondText);
-        SetBalance(result, Tickets, _tickets, ticketText);
-        SetBalance(result, Spins, _spins, null);
+        SetBalance(result, Currency.Gold, _gold, goldText);
+        SetBalance(result, Currency.Diamonds, _diamonds, diamondText);
+        SetBalance(result, Currency.Tickets, _tickets, ticketText);
+        SetBalance(result, Currency.Spins, _spins, null);
         if (Scenes.ActiveScene.Name != GameScenes.Garage) return;
 
         int spins = _spins.Value;

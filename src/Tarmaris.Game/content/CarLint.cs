@@ -10,11 +10,12 @@ namespace Tarmaris.Game.Content;
 /// </summary>
 public static class CarLint
 {
-    private static readonly string[] ShowroomCurrencies = ["CS", "DM", "TC"];
+    private static readonly string[] ShowroomCurrencies = [Currency.Gold, Currency.Diamonds, Currency.Tickets];
 
     /// <summary>Every problem found, each naming its car; empty when the content is sound.</summary>
-    public static List<string> Problems(IReadOnlyList<Car> cars, Car freeCar, GameContent catalog, Templates? templates = null)
+    public static List<string> Problems(IReadOnlyList<Car> cars, Car freeCar, IReadOnlyList<CatalogItem> catalog, Templates? templates = null)
     {
+        var catalogById = catalog.ToDictionary(e => e.ItemId, StringComparer.Ordinal);
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var car in cars)
@@ -32,7 +33,7 @@ public static class CarLint
             if (car.tryCar && !forSale) Fail("only a car for sale can be a try car");
             if (templates is not null && !templates.Exists(car.ModelPath)) Fail($"has no model at '{car.ModelPath}'");
 
-            if (!catalog.CatalogById.TryGetValue(id, out var entry) || entry.Kind != CatalogKind.Car)
+            if (!catalogById.TryGetValue(id, out var entry) || entry.Kind != CatalogKind.Car)
             {
                 Fail("is not a car of the backend catalog");
                 continue;
@@ -46,7 +47,7 @@ public static class CarLint
                 if (!listed && mine != 0) Fail($"has a {code} price of {mine} but the catalog does not sell it for {code}");
                 if (forSale && (!listed || p <= 0)) Fail($"is for sale, so the catalog must sell it for {code}");
             }
-            if (car.diamondOnly && (!entry.Prices.TryGetValue("DM", out var dm) || dm <= 0))
+            if (car.diamondOnly && (!entry.Prices.TryGetValue(Currency.Diamonds, out var dm) || dm <= 0))
                 Fail("is diamond-only, so the catalog must sell it for DM");
             if (car.free && ShowroomCurrencies.Any(c => PriceOf(car, c) != 0)) Fail("is free but has a price");
         }
@@ -56,16 +57,16 @@ public static class CarLint
         if (!cars.Contains(freeCar)) problems.Add($"{freeCar.carName}: the free car is not in the showroom's list");
         else if (!freeCar.free) problems.Add($"{freeCar.carName}: the showroom's free car is not marked free");
 
-        foreach (var entry in catalog.Catalog.Where(e => e.Kind == CatalogKind.Car))
+        foreach (var entry in catalog.Where(e => e.Kind == CatalogKind.Car))
             if (!seen.Contains(entry.ItemId)) problems.Add($"{entry.ItemId}: the catalog sells it but the showroom has no description");
         return problems;
     }
 
     public static int PriceOf(Car car, string currency) => currency switch
     {
-        "CS" => car.carPriceGold,
-        "DM" => car.carPriceDiamond,
-        "TC" => car.carPriceTicket,
+        Currency.Gold => car.carPriceGold,
+        Currency.Diamonds => car.carPriceDiamond,
+        Currency.Tickets => car.carPriceTicket,
         _ => 0,
     };
 }

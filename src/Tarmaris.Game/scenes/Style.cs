@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes;
@@ -44,19 +45,19 @@ public static class Style
     /// <summary>The icon name the window draws for a currency code.</summary>
     public static string CurrencyIcon(string code) => code switch
     {
-        "CS" => "icon:gold",
-        "DM" => "icon:diamond",
-        "TC" => "icon:ticket",
-        "PR" => "icon:spin",
+        Currency.Gold => "icon:gold",
+        Currency.Diamonds => "icon:diamond",
+        Currency.Tickets => "icon:ticket",
+        Currency.Spins => "icon:spin",
         _ => "icon:coin",
     };
 
     public static Color CurrencyColor(string code) => code switch
     {
-        "CS" => Gold,
-        "DM" => Diamond,
-        "TC" => Ticket,
-        "PR" => Spin,
+        Currency.Gold => Gold,
+        Currency.Diamonds => Diamond,
+        Currency.Tickets => Ticket,
+        Currency.Spins => Spin,
         _ => TextPrimary,
     };
 }

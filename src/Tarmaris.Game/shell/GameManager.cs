@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Globalization;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -16,7 +17,7 @@ public sealed class GameManager : Component
 {
     public const int OpenWorldBuildIndex = 2;
     public const float PayoutFadeSeconds = 10f;
-    public const string PayoutCurrency = "CS";
+    public const string PayoutCurrency = Currency.Gold;
 
     public static GameManager? instance;
 

@@ -14,10 +14,6 @@ namespace Tarmaris.Game.Showroom;
 /// </summary>
 public sealed class CarDisplay : Component, IShowroom
 {
-    public const string Gold = "CS";
-    public const string Diamonds = "DM";
-    public const string Tickets = "TC";
-
     public static CarDisplay? instance;
 
     // ---- scene data ----
@@ -312,9 +308,9 @@ public sealed class CarDisplay : Component, IShowroom
 
     // ---- buying ----
 
-    public void CheckOwnedGold() => CheckOwned(Gold);
-    public void CheckOwnedDiamond() => CheckOwned(Diamonds);
-    public void CheckOwnedTicket() => CheckOwned(Tickets);
+    public void CheckOwnedGold() => CheckOwned(Currency.Gold);
+    public void CheckOwnedDiamond() => CheckOwned(Currency.Diamonds);
+    public void CheckOwnedTicket() => CheckOwned(Currency.Tickets);
 
     private void CheckOwned(string currency)
     {
@@ -331,15 +327,15 @@ public sealed class CarDisplay : Component, IShowroom
         if (_purchasesInFlight.Contains(car)) return;
         switch (currency)
         {
-            case Gold: PurchaseItemPlayfabGold(); break;
-            case Diamonds: PurchaseItemPlayfabDiamond(); break;
+            case Currency.Gold: PurchaseItemPlayfabGold(); break;
+            case Currency.Diamonds: PurchaseItemPlayfabDiamond(); break;
             default: PurchaseItemPlayfabTicket(); break;
         }
     }
 
-    private void PurchaseItemPlayfabGold() => SendPurchase(Gold, c => c.carPriceGold);
-    private void PurchaseItemPlayfabDiamond() => SendPurchase(Diamonds, c => c.carPriceDiamond);
-    private void PurchaseItemPlayfabTicket() => SendPurchase(Tickets, c => c.carPriceTicket);
+    private void PurchaseItemPlayfabGold() => SendPurchase(Currency.Gold, c => c.carPriceGold);
+    private void PurchaseItemPlayfabDiamond() => SendPurchase(Currency.Diamonds, c => c.carPriceDiamond);
+    private void PurchaseItemPlayfabTicket() => SendPurchase(Currency.Tickets, c => c.carPriceTicket);
 
     private void SendPurchase(string currency, Func<Car, int> price)
     {
@@ -360,8 +356,8 @@ public sealed class CarDisplay : Component, IShowroom
     {
         switch (currency)
         {
-            case Gold: OnPurchaseItemGoldLocalSuccess(car, result); break;
-            case Diamonds: OnPurchaseItemDiamondLocalSuccess(car, result); break;
+            case Currency.Gold: OnPurchaseItemGoldLocalSuccess(car, result); break;
+            case Currency.Diamonds: OnPurchaseItemDiamondLocalSuccess(car, result); break;
             default: OnPurchaseItemTicketLocalSuccess(car, result); break;
         }
     }
@@ -402,10 +398,10 @@ public sealed class CarDisplay : Component, IShowroom
 
     public static string CurrencyName(string code) => code switch
     {
-        Gold => "gold",
-        Diamonds => "diamonds",
-        Tickets => "tickets",
-        "PR" => "spins",
+        Currency.Gold => "gold",
+        Currency.Diamonds => "diamonds",
+        Currency.Tickets => "tickets",
+        Currency.Spins => "spins",
         _ => code,
     };
 }

@@ -13,8 +13,6 @@ public sealed record StoreItem(string Operation, string ItemId, int PriceDiamond
 /// </summary>
 public abstract class StoreOffer : Component
 {
-    public const string Diamonds = "DM";
-
     /// <summary>The backend client library the purchase goes through (the game's one session).</summary>
     public BackendClient? backend;
 
@@ -34,7 +32,7 @@ public abstract class StoreOffer : Component
             return;
         }
         var owner = Player;
-        backend.PurchaseItem(offer.ItemId, Diamonds, offer.PriceDiamonds,
+        backend.PurchaseItem(offer.ItemId, Currency.Diamonds, offer.PriceDiamonds,
             result =>
             {
                 Log.Info("Purchased, " + (result.Items.Count > 0 ? result.Items[0].ItemId : result.ItemId));

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Collections;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -50,7 +51,7 @@ public sealed class FoodDeliveryEnd : Component
     {
         yield return Wait.Seconds(deliveryAudio?.Clip?.Length ?? 0f);
         BackendSeams.QueueBanner(Log, PaidBanner);
-        (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Pay, PlayfabManager.Gold);
+        (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Pay, Currency.Gold);
         var anchor = GameObject.Exists(startLocation) ? startLocation!.Transform : null;
         if (anchor is null) Log.Warning("No delivery anchor: the new station stands at the world's origin.");
         Instantiate(startPrefab, anchor);

@@ -19,7 +19,7 @@ namespace Tarmaris.Game.World;
 public sealed class My_RCC : Component, IPickupButtonHolder
 {
     public const int RepairPrice = 1000;
-    public const string RepairCurrency = "CS";
+    public const string RepairCurrency = Currency.Gold;
     public const string RepairedBanner = "Your car was repaird, thank you for using our service";
     public static readonly Color EngineRunningColor = new(1f, 0f, 0f, 1f);
     public static readonly Color EngineStoppedColor = new(0.18f, 0.67f, 0.10f, 1f);

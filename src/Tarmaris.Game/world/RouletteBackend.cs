@@ -53,7 +53,7 @@ public sealed class PlayfabRouletteBackend : IRouletteBackend
             failed();
             return;
         }
-        library.SubtractUserVirtualCurrency(PlayfabManager.Spins, 1, _ => paid(), error =>
+        library.SubtractUserVirtualCurrency(Currency.Spins, 1, _ => paid(), error =>
         {
             if (Component.Exists(client)) client.OnError(error);
             else _log.Warning(error.Report);

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Collections;
 using System.Globalization;
 using Tarmaris.Engine;
@@ -34,7 +35,7 @@ public sealed class SpeedZone : Component
         if (targetVehicle!.Speed >= speed)
         {
             BackendSeams.QueueBanner(Log, PassedBanner(reward));
-            (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(reward, PlayfabManager.Gold);
+            (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(reward, Currency.Gold);
             Destroy(GameObject);
             Log.Info("Speed Zone Passed");
         }

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Packages.Vehicles;
@@ -28,7 +29,7 @@ public sealed class TaxiJobComplete : Component
         if (!LocalPlayerTest.CarQualifies(ref targetVehicle, other) || jobON) return;
         // Set first: the car's other colliders in this physics step must not pay again.
         jobON = true;
-        (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Fare, PlayfabManager.Gold);
+        (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Fare, Currency.Gold);
         BackendSeams.QueueBanner(Log, PaidBanner);
         TaxiPickup.PlacePassenger(this, passenger, locations);
         Log.Info("Colided with car");

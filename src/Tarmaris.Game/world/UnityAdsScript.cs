@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Showroom;
@@ -16,7 +17,7 @@ public sealed class UnityAdsScript : Component
     public const string NotWatched = "False";
     public const string RefillTag = "Refill";
     public const int GoldReward = 2000;
-    public const string SpinCurrency = "RU";
+    public const string SpinCurrency = Currency.RewardedSpins;
 
     /// <summary>The reward methods an ad button may name.</summary>
     public static readonly IReadOnlySet<string> Rewards = new HashSet<string>(StringComparer.Ordinal)
@@ -83,9 +84,9 @@ public sealed class UnityAdsScript : Component
         VehicleScene.Repair(Car);
     }
 
-    public void GrantTicket() => Backend.GrantCurrency(1, PlayfabManager.Tickets);
+    public void GrantTicket() => Backend.GrantCurrency(1, Currency.Tickets);
 
-    public void GrantGold() => Backend.GrantCurrency(GoldReward, PlayfabManager.Gold);
+    public void GrantGold() => Backend.GrantCurrency(GoldReward, Currency.Gold);
 
     public void GrantRoulette()
     {

@@ -27,21 +27,21 @@ public class ErrorTextTests : BackendTest
         var m = rig.Manager;
         switch (situation)
         {
-            case "too few diamonds": m.PurchaseItemPF("Adler_RS", PlayfabManager.Diamonds, 1000); break;
-            case "too little gold": m.PurchaseItemPF("Brava_Sedan", PlayfabManager.Gold, 80_000); break;
+            case "too few diamonds": m.PurchaseItemPF("Adler_RS", Currency.Diamonds, 1000); break;
+            case "too little gold": m.PurchaseItemPF("Brava_Sedan", Currency.Gold, 80_000); break;
             case "a car owned already":
-                m.PurchaseItemPF("Rivera_Hatch", PlayfabManager.Gold, 0);
+                m.PurchaseItemPF("Rivera_Hatch", Currency.Gold, 0);
                 rig.Settle();
-                m.PurchaseItemPF("Rivera_Hatch", PlayfabManager.Gold, 0);
+                m.PurchaseItemPF("Rivera_Hatch", Currency.Gold, 0);
                 break;
             case "an unknown coupon":
                 m.couponCode!.Text = "NOPE-123";
                 m.UseCoupon();
                 break;
             case "the social promo twice":
-                m.GrantCurrency(PlayfabManager.SocialPromoReward, PlayfabManager.Diamonds);
+                m.GrantCurrency(PlayfabManager.SocialPromoReward, Currency.Diamonds);
                 rig.Settle();
-                m.GrantCurrency(PlayfabManager.SocialPromoReward, PlayfabManager.Diamonds);
+                m.GrantCurrency(PlayfabManager.SocialPromoReward, Currency.Diamonds);
                 break;
             case "a wrong password":
                 m.logEmail!.Text = "nobody-" + Guid.NewGuid().ToString("N") + "@example.com";
@@ -61,7 +61,7 @@ public class ErrorTextTests : BackendTest
                 break;
             case "no connection":
                 rig.Http.RefuseNext(BackendRoutes.Purchase);
-                m.PurchaseItemPF("menu_instagram", PlayfabManager.Gold, 0);
+                m.PurchaseItemPF("menu_instagram", Currency.Gold, 0);
                 break;
         }
         rig.Settle();

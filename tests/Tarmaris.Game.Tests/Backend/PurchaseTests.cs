@@ -18,7 +18,7 @@ public class PurchaseTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var before = rig.Http.Count(BackendRoutes.Inventory);
-        rig.Manager.GrantCurrency(2000, PlayfabManager.Gold);
+        rig.Manager.GrantCurrency(2000, Currency.Gold);
         rig.Settle();
 
         Assert.Equal(7000, rig.Manager.goldAmount);
@@ -48,7 +48,7 @@ public class PurchaseTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
-        m.PurchaseItemPF(PlayfabManager.SocialPromoItem, PlayfabManager.Gold, 0);
+        m.PurchaseItemPF(PlayfabManager.SocialPromoItem, Currency.Gold, 0);
         rig.Settle();
         Assert.True(rig.Host.Log.Contains("Purchased, menu_instagram"));
         Assert.False(m.OwnsItem(PlayfabManager.SocialPromoItem));
@@ -62,7 +62,7 @@ public class PurchaseTests : BackendTest
     public void A_gold_pack_bought_with_too_few_diamonds_is_refused_in_the_panel_and_changes_nothing()
     {
         using var rig = new AccountRig(Service).LoggedIn();
-        rig.Manager.PurchaseItemPF("150k_Gold", PlayfabManager.Diamonds, 500);
+        rig.Manager.PurchaseItemPF("150k_Gold", Currency.Diamonds, 500);
         rig.Settle();
         rig.Manager.GetVirtualCurrencies();
         rig.Settle();
@@ -163,7 +163,7 @@ public class PurchaseTests : BackendTest
         using var rig = new AccountRig(Service).LoggedIn();
         var reads = rig.Http.Count(BackendRoutes.Inventory);
         // Two spins paid first: the backend pays a wheel prize only against a paid spin.
-        rig.Manager.SubtractCurrency(2, PlayfabManager.Spins);
+        rig.Manager.SubtractCurrency(2, Currency.Spins);
         rig.Settle();
         rig.Manager.RouletteRewardGold(500);
         rig.Manager.RouletteRewardDiamond(5);

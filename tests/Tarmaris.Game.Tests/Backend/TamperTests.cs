@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Reflection;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Scenes;
@@ -56,7 +57,7 @@ public class TamperTests : BackendTest
     public void Balances_written_by_wallet_answers_are_no_finding()
     {
         using var rig = new AccountRig(Service).LoggedIn();
-        rig.Manager.GrantCurrency(2000, PlayfabManager.Gold);
+        rig.Manager.GrantCurrency(2000, Currency.Gold);
         rig.Settle();
         rig.Host.StepSeconds(3f);
         Assert.Empty(rig.Manager.tamper.Findings);

@@ -50,13 +50,13 @@ public class WalletAndGateTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var m = rig.Manager;
-        Service.Fund(rig.Client.PlayerId!, PlayfabManager.Gold, 3_000_000);
+        Service.Fund(rig.Client.PlayerId!, Currency.Gold, 3_000_000);
         m.RefreshCurrencies();
         rig.Settle();
         Assert.Equal(3_005_000, m.goldAmount);
         Assert.Equal("3005000", m.goldText[0].Value);
 
-        m.SubtractCurrency(5_000, PlayfabManager.Gold);
+        m.SubtractCurrency(5_000, Currency.Gold);
         rig.Settle();
         // A subtraction refreshes nothing by itself.
         Assert.Equal(3_005_000, m.goldAmount);

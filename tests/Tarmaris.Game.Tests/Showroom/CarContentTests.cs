@@ -19,7 +19,7 @@ public class CarContentTests
     [Fact]
     public void Shipped_cars_agree_with_the_backend_catalog_and_their_own_rules()
     {
-        var problems = CarLint.Problems(CarCatalog.All, CarCatalog.Free, Catalog, RegisteredTemplates());
+        var problems = CarLint.Problems(CarCatalog.All, CarCatalog.Free, Catalog.Catalog, RegisteredTemplates());
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
@@ -54,7 +54,7 @@ public class CarContentTests
     {
         // The broken car takes the place of the shipped car of the same id (or joins the list).
         var cars = CarCatalog.All.Where(c => c.carName != broken.carName || broken.free).Append(broken).ToList();
-        var problems = CarLint.Problems(cars, CarCatalog.Free, Catalog, RegisteredTemplates());
+        var problems = CarLint.Problems(cars, CarCatalog.Free, Catalog.Catalog, RegisteredTemplates());
         Assert.True(problems.Any(p => p.Contains(expected, StringComparison.Ordinal)),
             $"{why}: expected '{expected}' among:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");
     }
@@ -63,7 +63,7 @@ public class CarContentTests
     public void A_catalog_car_without_a_description_and_a_missing_model_are_reported()
     {
         var cars = CarCatalog.All.Where(c => c != CarCatalog.Kaiser_M8).ToList();
-        var problems = CarLint.Problems(cars, CarCatalog.Free, Catalog, new GameHost().Templates);
+        var problems = CarLint.Problems(cars, CarCatalog.Free, Catalog.Catalog, new GameHost().Templates);
         Assert.Contains(problems, p => p.StartsWith("Kaiser_M8: the catalog sells it", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("Brava_Sedan: has no model", StringComparison.Ordinal));
     }

@@ -89,6 +89,7 @@ internal sealed class ShowroomScene
         Player.Client = client;
         Display.backend = client;
         foreach (var offer in Host.FindObjectsOfType<StoreOffer>(includeInactive: true)) offer.backend = client;
+        Host.FindObjectOfType<StoreWindow>(includeInactive: true)!.backend = client;
     }
 
     public Button ButtonNamed(string name) =>
@@ -123,18 +124,30 @@ internal sealed class ShowroomScene
 }
 
 /// <summary>The backend service on a free loopback port with a temporary database.</summary>
-public sealed class BackendServiceFixture : IAsyncLifetime
+public class BackendServiceFixture : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarmaris-showroom-" + Guid.NewGuid().ToString("N"));
     private BackendHandle? _handle;
 
     public Uri Address => _handle!.BaseAddress;
 
-    public async Task InitializeAsync() =>
+    /// <summary>The content the service sells from; null for the shipped one.</summary>
+    protected virtual string? Content => null;
+
+    public async Task InitializeAsync()
+    {
+        string? contentFile = null;
+        if (Content is { } content)
+        {
+            Directory.CreateDirectory(_folder);
+            contentFile = Path.Combine(_folder, "content.json");
+            await File.WriteAllTextAsync(contentFile, content);
+        }
         _handle = await BackendHost.StartAsync(new BackendOptions
         {
-            DataFolder = _folder, Port = 0, JoinExisting = false, PasswordIterations = 1000,
+            DataFolder = _folder, Port = 0, JoinExisting = false, PasswordIterations = 1000, ContentFile = contentFile,
         });
+    }
 
     public async Task DisposeAsync()
     {

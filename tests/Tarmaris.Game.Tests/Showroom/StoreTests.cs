@@ -91,17 +91,43 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
     }
 
     [Fact]
-    public void The_store_opens_and_closes_and_lists_bundle_contents_from_the_catalog()
+    public async Task The_store_opens_and_closes_and_lists_what_the_backend_catalog_hands_out()
     {
         var scene = new ShowroomScene();
+        scene.UseBackend(await _service.NewPlayerAsync(scene.Host));
         var store = scene.Host.FindObjectOfType<StoreWindow>(includeInactive: true)!;
         Assert.False(store.GameObject.ActiveSelf);
+        Assert.Equal(StoreWindow.Waiting, StoreText(scene, "starter_bundle", "Contents"));
+
         scene.ButtonNamed("StoreButton").Click();
         Assert.True(store.GameObject.ActiveSelf);
+        await scene.Until(() => store.Catalog is not null, "the catalog");
+        Assert.Equal("Brava Sedan\nFalcon GT\n+50,000 gold\n+5 tickets\n+5 spins", StoreText(scene, "starter_bundle", "Contents"));
+        Assert.Equal("Adler RS\nKaiser M8", StoreText(scene, "germanbeauty_bundle", "Contents"));
+        Assert.Equal("150,000 GOLD", StoreText(scene, "150k_Gold", "Title"));
         scene.ButtonNamed("Close").Click();
         Assert.False(store.GameObject.ActiveSelf);
-
-        Assert.Equal("Brava Sedan\nFalcon GT\n+50,000 gold\n+5 tickets\n+5 spins", StorePiece.Contents("starter_bundle"));
-        Assert.Equal("Adler RS\nKaiser M8", StorePiece.Contents("germanbeauty_bundle"));
     }
+
+    [Fact]
+    public async Task A_store_opened_before_login_says_it_waits_and_reads_the_catalog_at_the_next_opening()
+    {
+        var scene = new ShowroomScene();
+        var client = new BackendClient(new BackendSettings { ServiceAddress = _service.Address }, scene.Host.MainThread.Post);
+        scene.UseBackend(client);
+        var store = scene.Host.FindObjectOfType<StoreWindow>(includeInactive: true)!;
+        scene.ButtonNamed("StoreButton").Click();
+        await scene.Until(() => scene.Host.Log.Contains("the catalog could not be read"), "the refusal");
+        Assert.Null(store.Catalog);
+        Assert.Equal(StoreWindow.Waiting, StoreText(scene, "starter_bundle", "Contents"));
+
+        scene.ButtonNamed("Close").Click();
+        scene.UseBackend(await _service.NewPlayerAsync(scene.Host));
+        scene.ButtonNamed("StoreButton").Click();
+        await scene.Until(() => store.Catalog is not null, "the catalog");
+        Assert.Equal("Stratos Nero", StoreText(scene, "supersport_bundle", "Contents"));
+    }
+
+    internal static string StoreText(ShowroomScene scene, string itemId, string label) =>
+        Card(scene, itemId).Transform.Find(label)!.GameObject.GetComponent<Text>()!.Value;
 }

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -44,10 +45,10 @@ public static class AccountUi
         const float chip = 150f, gap = 10f;
         bar.Place(UiFactory.TopCenter, new Vector2(count * chip + (count - 1) * gap, 44), offset);
         bar.GameObject.AddComponent<HorizontalLayoutGroup>(l => { l.Spacing = gap; l.ExpandCrossAxis = true; });
-        manager.goldText.Add(Chip(bar, "GoldChip", PlayfabManager.Gold, chip));
-        manager.diamondText.Add(Chip(bar, "DiamondChip", PlayfabManager.Diamonds, chip));
-        manager.ticketText.Add(Chip(bar, "TicketChip", PlayfabManager.Tickets, chip));
-        if (spins) manager.rouletteText.Add(Chip(bar, "SpinChip", PlayfabManager.Spins, chip));
+        manager.goldText.Add(Chip(bar, "GoldChip", Currency.Gold, chip));
+        manager.diamondText.Add(Chip(bar, "DiamondChip", Currency.Diamonds, chip));
+        manager.ticketText.Add(Chip(bar, "TicketChip", Currency.Tickets, chip));
+        if (spins) manager.rouletteText.Add(Chip(bar, "SpinChip", Currency.Spins, chip));
         return bar;
     }
 

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Content;
@@ -132,9 +133,9 @@ public sealed class ShowroomPiece : IScenePiece
         display.purchaseButtons = row.GameObject;
         var buys = new (string Name, string Code, string Method, Action<Text> Set)[]
         {
-            ("BuyGold", CarDisplay.Gold, nameof(CarDisplay.CheckOwnedGold), t => display.carPriceGold = t),
-            ("BuyDiamond", CarDisplay.Diamonds, nameof(CarDisplay.CheckOwnedDiamond), t => display.carPriceDiamond = t),
-            ("BuyTicket", CarDisplay.Tickets, nameof(CarDisplay.CheckOwnedTicket), t => display.carPriceTicket = t),
+            ("BuyGold", Currency.Gold, nameof(CarDisplay.CheckOwnedGold), t => display.carPriceGold = t),
+            ("BuyDiamond", Currency.Diamonds, nameof(CarDisplay.CheckOwnedDiamond), t => display.carPriceDiamond = t),
+            ("BuyTicket", Currency.Tickets, nameof(CarDisplay.CheckOwnedTicket), t => display.carPriceTicket = t),
         };
         for (var i = 0; i < buys.Length; i++)
         {
@@ -144,7 +145,7 @@ public sealed class ShowroomPiece : IScenePiece
             Bind.Click(b, display, buys[i].Method);
         }
 
-        var diamondOnly = PriceButton(canvas, "DiamondBuyButton", CarDisplay.Diamonds, UiFactory.ButtonKind.Primary, out var dmPrice);
+        var diamondOnly = PriceButton(canvas, "DiamondBuyButton", Currency.Diamonds, UiFactory.ButtonKind.Primary, out var dmPrice);
         UiFactory.RectOf(diamondOnly).Place(UiFactory.BottomCenter, new Vector2(260, 64), new Vector2(0, -24));
         display.diamondBuyButton = diamondOnly.GameObject;
         display.carPriceDiamondOnly = dmPrice;

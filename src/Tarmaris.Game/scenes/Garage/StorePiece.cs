@@ -1,21 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
-using Tarmaris.Game.Content;
 using Tarmaris.Game.Showroom;
 
 namespace Tarmaris.Game.Scenes.Garage;
 
 /// <summary>
 /// The diamond store: a button on the right of the Garage and a window with the four bundles and the four
-/// gold packs, each offer a card that carries its purchase component (so a pressed offer hides alone). What a
-/// bundle holds is read from the catalog.
+/// gold packs, each offer a card that carries its purchase component (so a pressed offer hides alone). What an
+/// offer hands out is shown from the backend's answered catalog (<see cref="StoreWindow"/>).
 /// </summary>
 public sealed class StorePiece : IScenePiece
 {
-    private static readonly Lazy<GameContent> Catalog = new(GameContent.LoadDefault);
-
     public string Scene => GameScenes.Garage;
     public int Order => 21;
 
@@ -38,7 +34,11 @@ public sealed class StorePiece : IScenePiece
         root.Stretch();
         UiFactory.Backdrop(root, "Backdrop");
         var window = UiFactory.Window(root, "StoreWindow", "DIAMOND STORE", new Vector2(1180, 610), out var close);
-        var store = root.GameObject.AddComponent<StoreWindow>(s => s.window = root.GameObject);
+        var store = root.GameObject.AddComponent<StoreWindow>(s =>
+        {
+            s.window = root.GameObject;
+            s.backend = ctx.Services.Backend;
+        });
 
         var open = UiFactory.Button(canvas, "StoreButton", "STORE", UiFactory.ButtonKind.Primary, Style.Heading);
         UiFactory.RectOf(open).Place(UiFactory.MiddleRight, new Vector2(200, 60), new Vector2(-24, 40));
@@ -56,8 +56,9 @@ public sealed class StorePiece : IScenePiece
             var card = Card<PurchaseBundle>(ctx, window, offer, i, 106, 230, player);
             var title = UiFactory.Label(card, "Title", Titles.GetValueOrDefault(offer.ItemId, offer.ItemId), Style.Heading, Style.TextPrimary, bold: true);
             UiFactory.RectOf(title).Place(UiFactory.TopCenter, new Vector2(236, 34), new Vector2(0, 12));
-            var contents = UiFactory.Label(card, "Contents", Contents(offer.ItemId), Style.Caption, Style.TextSecondary, TextAnchor.UpperCenter);
+            var contents = UiFactory.Label(card, "Contents", StoreWindow.Waiting, Style.Caption, Style.TextSecondary, TextAnchor.UpperCenter);
             UiFactory.RectOf(contents).Place(UiFactory.TopCenter, new Vector2(236, 100), new Vector2(0, 52));
+            store.bundleContents[offer.ItemId] = contents;
         }
 
         Section(window, "GOLD PACKS", 352);
@@ -65,13 +66,13 @@ public sealed class StorePiece : IScenePiece
         {
             var offer = PurchaseGold.Offers[i];
             var card = Card<PurchaseGold>(ctx, window, offer, i, 386, 200, player);
-            var gold = Grants(offer.ItemId).Currencies.GetValueOrDefault(CarDisplay.Gold);
             var icon = UiFactory.Panel(card, "Icon", Style.Gold, 0f);
-            icon.Sprite = Style.CurrencyIcon(CarDisplay.Gold);
+            icon.Sprite = Style.CurrencyIcon(Currency.Gold);
             icon.RaycastTarget = false;
             UiFactory.RectOf(icon).Place(UiFactory.TopCenter, new Vector2(56, 56), new Vector2(0, 14));
-            var amount = UiFactory.Label(card, "Title", Number(gold) + " GOLD", Style.Heading, Style.Gold, bold: true);
+            var amount = UiFactory.Label(card, "Title", StoreWindow.Waiting, Style.Heading, Style.Gold, bold: true);
             UiFactory.RectOf(amount).Place(UiFactory.TopCenter, new Vector2(236, 34), new Vector2(0, 76));
+            store.goldAmounts[offer.ItemId] = amount;
         }
         root.GameObject.SetActive(false);
     }
@@ -96,29 +97,12 @@ public sealed class StorePiece : IScenePiece
         var buy = UiFactory.Button(card, "Buy", "", UiFactory.ButtonKind.Primary);
         UiFactory.RectOf(buy).Place(UiFactory.BottomCenter, new Vector2(200, 52), new Vector2(0, -14));
         var icon = UiFactory.Panel(buy, "Icon", Style.Diamond, 0f);
-        icon.Sprite = Style.CurrencyIcon(CarDisplay.Diamonds);
+        icon.Sprite = Style.CurrencyIcon(Currency.Diamonds);
         icon.RaycastTarget = false;
         UiFactory.RectOf(icon).Place(UiFactory.MiddleLeft, new Vector2(30, 30), new Vector2(18, 0));
-        var price = UiFactory.Label(buy, "Price", Number(offer.PriceDiamonds), Style.Heading, Style.TextPrimary, bold: true);
+        var price = UiFactory.Label(buy, "Price", StoreWindow.Number(offer.PriceDiamonds), Style.Heading, Style.TextPrimary, bold: true);
         UiFactory.RectOf(price).Stretch(52, 4, 12, 4);
         Bind.Click(buy, component, offer.Operation);
         return card;
     }
-
-    private static Grants Grants(string itemId) =>
-        Catalog.Value.CatalogById.TryGetValue(itemId, out var entry) ? entry.Grants : Tarmaris.Backend.Grants.None;
-
-    private static readonly string[] CurrencyOrder = ["CS", "DM", "TC", "PR"];
-
-    /// <summary>A bundle's contents as the catalog hands them out: its cars, then its currencies.</summary>
-    public static string Contents(string itemId)
-    {
-        var grants = Grants(itemId);
-        var lines = grants.Items.Select(id => CarCatalog.Find(id)?.DisplayName ?? id).ToList();
-        foreach (var code in CurrencyOrder.Where(grants.Currencies.ContainsKey).Concat(grants.Currencies.Keys.Except(CurrencyOrder).Order()))
-            lines.Add($"+{Number(grants.Currencies[code])} {CarDisplay.CurrencyName(code)}");
-        return string.Join("\n", lines);
-    }
-
-    private static string Number(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
 }

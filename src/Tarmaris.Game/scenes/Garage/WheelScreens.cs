@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -51,7 +52,7 @@ public sealed class WheelScreens : IScenePiece
         var caption = UiFactory.Label(side, "SpinsCaption", "SPINS LEFT", Style.Caption, Style.TextSecondary, TextAnchor.MiddleCenter, bold: true);
         UiFactory.RectOf(caption).Place(UiFactory.TopCenter, new Vector2(260, 24), new Vector2(0, 22));
         var icon = UiFactory.Panel(side, "SpinsIcon", Style.Spin, 0f);
-        icon.Sprite = Style.CurrencyIcon(PlayfabManager.Spins);
+        icon.Sprite = Style.CurrencyIcon(Currency.Spins);
         icon.RaycastTarget = false;
         UiFactory.RectOf(icon).Place(UiFactory.TopCenter, new Vector2(40, 40), new Vector2(-46, 58));
         var chance = UiFactory.Label(side, "UIChanceText", "0", Style.Display, Style.Spin, TextAnchor.MiddleLeft, bold: true);

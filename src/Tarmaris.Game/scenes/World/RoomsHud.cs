@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Content;
@@ -158,7 +159,7 @@ public abstract class RoomsHud : IScenePiece
         var hint = UiFactory.Label(window, "Hint", "Gold you send leaves your wallet at once.", Style.Body, Style.TextSecondary);
         UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(460, 30), new Vector2(0, 74));
         var icon = UiFactory.Panel(window, "GoldIcon", Style.Gold, 0f);
-        icon.Sprite = Style.CurrencyIcon("CS");
+        icon.Sprite = Style.CurrencyIcon(Currency.Gold);
         icon.RaycastTarget = false;
         UiFactory.RectOf(icon).Place(UiFactory.TopCenter, new Vector2(34, 34), new Vector2(-172, 129));
         var amount = UiFactory.Input(window, "AmountInput", "Amount", InputContentType.IntegerNumber, 9);

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
@@ -30,7 +31,7 @@ public abstract class TradingCanvasPiece : IScenePiece
         var buy = UiFactory.Button(canvas, "BuyCarButton", "BUY CAR", UiFactory.ButtonKind.Primary, Style.Heading);
         UiFactory.RectOf(buy).Place(UiFactory.BottomCenter, new Vector2(320, 96), new Vector2(0, -100));
         UiFactory.RectOf(buy.GetComponentInChildren<Text>()!).Place(UiFactory.TopCenter, new Vector2(300, 40), new Vector2(0, 6));
-        var price = UiFactory.CurrencyChip(buy, "Price", "CS");
+        var price = UiFactory.CurrencyChip(buy, "Price", Currency.Gold);
         UiFactory.RectOf(price.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetComponent<Image>()!)
             .Place(UiFactory.BottomCenter, new Vector2(200, 40), new Vector2(0, -8));
         buy.GameObject.AddComponent<CarSoldBool>();
@@ -48,7 +49,7 @@ public abstract class TradingCanvasPiece : IScenePiece
         var field = UiFactory.Input(panel, "PriceInput", "Price (1 to 32767)", InputContentType.IntegerNumber, 6);
         UiFactory.RectOf(field).Place(UiFactory.TopCenter, new Vector2(300, 52), new Vector2(20, 146));
         var icon = UiFactory.Panel(panel, "GoldIcon", Style.Gold, 0f);
-        icon.Sprite = Style.CurrencyIcon("CS");
+        icon.Sprite = Style.CurrencyIcon(Currency.Gold);
         icon.RaycastTarget = false;
         UiFactory.RectOf(icon).Place(UiFactory.TopCenter, new Vector2(34, 34), new Vector2(-162, 155));
         var note = UiFactory.Label(panel, "Note", "You step out and the car is offered to everyone.", Style.Caption, Style.TextMuted);
@@ -92,7 +93,7 @@ public sealed class CityTradingSlot : IScenePiece
         var buy = UiFactory.Button(canvas, "SlotBuyButton", "BUY CAR", UiFactory.ButtonKind.Primary, Style.Heading);
         UiFactory.RectOf(buy).Place(UiFactory.BottomRight, new Vector2(260, 96), new Vector2(-24, -100));
         UiFactory.RectOf(buy.GetComponentInChildren<Text>()!).Place(UiFactory.TopCenter, new Vector2(240, 40), new Vector2(0, 6));
-        var price = UiFactory.CurrencyChip(buy, "Price", "CS");
+        var price = UiFactory.CurrencyChip(buy, "Price", Currency.Gold);
         UiFactory.RectOf(price.Transform.Parent!.GameObject.GetComponent<Image>()!).Place(UiFactory.BottomCenter, new Vector2(200, 40), new Vector2(0, -8));
         buy.GameObject.SetActive(false);
 

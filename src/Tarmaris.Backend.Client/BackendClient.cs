@@ -115,6 +115,10 @@ public sealed class BackendClient : IDisposable
         Send("RedeemCoupon", BackendRoutes.RedeemCoupon, new RedeemCouponRequest(couponCode, catalogVersion), Auth.Once,
             onSuccess, onError);
 
+    /// <summary>The catalog as the service sells it (its own content, which a server may replace).</summary>
+    public void GetCatalogItems(Action<CatalogItemsResult> onSuccess, Action<BackendError> onError, string? catalogVersion = null) =>
+        Send("GetCatalogItems", BackendRoutes.Catalog, new CatalogItemsRequest(catalogVersion), Auth.Required, onSuccess, onError);
+
     // ---- title data and statistics ----
 
     /// <summary>The title's key/value texts; all of them, or only <paramref name="keys"/>.</summary>

@@ -29,6 +29,8 @@ public sealed record SubtractCurrencyRequest(string VirtualCurrency, int Amount)
 
 public sealed record RedeemCouponRequest(string CouponCode, string? CatalogVersion = null);
 
+public sealed record CatalogItemsRequest(string? CatalogVersion = null);
+
 public sealed record TitleDataRequest(IReadOnlyList<string>? Keys = null);
 
 public sealed record StatisticUpdate(string StatisticName, int Value);
@@ -86,6 +88,9 @@ public sealed record ModifyCurrencyResult(string VirtualCurrency, int BalanceCha
 public sealed record RedeemCouponResult(
     IReadOnlyList<ItemInstance> GrantedItems,
     IReadOnlyDictionary<string, int> GrantedCurrencies);
+
+/// <summary>The catalog the service sells from: cars, items and bundles with their prices and contents.</summary>
+public sealed record CatalogItemsResult(string CatalogVersion, IReadOnlyList<CatalogItem> Catalog);
 
 public sealed record TitleDataResult(IReadOnlyDictionary<string, string> Data);
 
@@ -152,6 +157,9 @@ public static class BackendNames
     public const string TicketHeader = "X-Tarmaris-Ticket";
     public const string IdempotencyHeader = "Idempotency-Key";
     public const string CatalogVersion = "CatV1";
+    /// <summary>The title and port a service started on this machine uses unless told otherwise.</summary>
+    public const string DefaultTitleId = "tarmaris";
+    public const int DefaultPort = 5480;
 
     public const string GrantCurrency = "GrantCurrencyNew";
     public const string RouletteRewardGold = "RouletteRewardGoldNew";

@@ -20,6 +20,7 @@ public static class BackendRoutes
     public const string Purchase = "/economy/purchase";
     public const string SubtractCurrency = "/economy/subtract-currency";
     public const string RedeemCoupon = "/economy/redeem-coupon";
+    public const string Catalog = "/economy/catalog";
     public const string TitleData = "/title/data";
     public const string UpdateStatistics = "/stats/update";
     public const string Leaderboard = "/stats/leaderboard";

@@ -3,7 +3,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Tarmaris.Engine;
 using Tarmaris.Packages.Vehicles;
-using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Packages.OnFoot;
 
@@ -17,7 +16,7 @@ public sealed class CharacterMotor : Component, IVehicleWorldMember
 {
     private VehicleWorld? _world;
     private RigidBody? _body;
-    private NetworkView? _view;
+    private INetworkIdentity? _view;
     private Vector3 _written;
     private Vector3 _lastCopyPosition;
     private bool _remote;

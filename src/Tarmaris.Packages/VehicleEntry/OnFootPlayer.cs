@@ -47,7 +47,7 @@ public sealed class OnFootPlayer : Component
     protected override void OnEnable()
     {
         // Copies of other clients' characters never become this client's player on their own.
-        Realtime.Client.NetworkView? view = null;
+        INetworkIdentity? view = null;
         if (!NetworkCopies.IsCopy(GameObject, ref view, GetComponent<CharacterMotor>()?.RemoteCopyOverride))
             VehicleEntrySystem.For(Host).Offer(this);
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Tarmaris.Engine;
-using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Packages.Vehicles;
 
@@ -28,7 +27,7 @@ public sealed class CarController : Component, IVehicleWorldMember
 
     private VehicleWorld? _world;
     private RigidBody? _body;
-    private NetworkView? _view;
+    private INetworkIdentity? _view;
     private Rigidbody? _engineBody;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation = Quaternion.Identity;

@@ -12,7 +12,7 @@ public sealed class RemoteCallAttribute : Attribute;
 /// its components' first run; wake sees 0). A view that belongs to the scene has its id set in the scene
 /// data, from 1 to 99 999, the same on every client; the master client controls it.
 /// </summary>
-public sealed class NetworkView : Component
+public sealed class NetworkView : Component, INetworkIdentity
 {
     private int _viewId;
 
@@ -47,6 +47,8 @@ public sealed class NetworkView : Component
 
     /// <summary>This client controls the view (its owner, or the master for scene views and left owners).</summary>
     public bool IsMine => _viewId > 0 && Client.IsMine(_viewId);
+
+    public bool IsRemoteCopy => _viewId > 0 && !IsMine;
 
     /// <summary>This client made the object.</summary>
     public bool AmOwner => _viewId > 0 && Client.AmOwner(_viewId);

@@ -50,7 +50,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
     }
 
     /// <summary>The currency a prize-wheel spin costs.</summary>
-    public const string SpinCurrency = "PR";
+    public const string SpinCurrency = Currency.Spins;
 
     /// <summary>
     /// Takes one paid spin for a prize-wheel reward. Without it any client could call the wheel's rewards (or its
@@ -184,7 +184,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         RequirePlayer(tx, argument.ReceiverID);
         if (tx.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $1 AND banned_utc IS NOT NULL", argument.ReceiverID) > 0)
             throw new BackendException(BackendErrorCode.ReceiverBanned, "This player is banned and cannot receive gold");
-        const string gold = "CS";
+        const string gold = Currency.Gold;
         Wallet.Credit(tx, argument.ReceiverID, gold, argument.Amount);
         int balance = wallet.Debit(tx, playerId, gold, argument.Amount);
         tx.Exec("INSERT INTO payments (sender_id, receiver_id, amount, created_unix) VALUES ($1, $2, $3, $4)",
@@ -279,7 +279,7 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         if (RequireItem(itemId).Kind == CatalogKind.Car && wallet.Owns(tx, playerId, itemId))
             throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own '{itemId}'");
 
-        const string gold = "CS";
+        const string gold = Currency.Gold;
         int balance = wallet.Debit(tx, playerId, gold, argument.Price);
         Wallet.Credit(tx, argument.SellerID, gold, argument.Price);
         tx.Exec("""

@@ -147,7 +147,12 @@ public sealed class CarSale : Component
             }
             return;
         }
-        // A character walking away from an offered car takes the buy button with it.
-        if (carSetForSale && TradingSeams.IsOnFoot(other.GameObject)) TradeRules.Show(buyingButton, false);
+        // This client's own character walking away from an offered car takes the buy button with it; another
+        // player's character leaving (the seller stepping out beside it) must not hide it.
+        if (carSetForSale && TradingSeams.IsOnFoot(other.GameObject) && IsOwnWalker(other.GameObject)) TradeRules.Show(buyingButton, false);
     }
+
+    private static bool IsOwnWalker(GameObject go) =>
+        go.GetComponentInParent<PV_Character>(includeInactive: true) is not { } character
+        || NetworkView.Get(character) is not { } view || view.AmOwner;
 }

@@ -125,6 +125,8 @@ public sealed class PV_Character : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        // Another player's character copy leaving a car must not hide this client's buy button.
+        if (!IsLocalPlayers) return;
         if (other.GameObject.GetComponentInParent<CarSale>(includeInactive: true) is not { carSetForSale: true }) return;
         TradeRules.Show(buyingButton, false);
         carSaleRef = null;

@@ -88,6 +88,14 @@ public class CarOfferTests : TradingTest
         Assert.True(buy.ActiveSelf);
         Assert.Equal("2500", buyer.Canvas.PriceDisplay!.GetComponent<Text>()!.Value);
 
+        // The seller's character stepping away from its car on the buyer's screen leaves the buyer's button alone.
+        var sellerWalker = NetworkView.Get(seller.Spawn(TradeTemplates.Character, copy.Transform.Position))!.ViewId;
+        Trader.Pump(() => buyer.Copy(sellerWalker) is { } w && Vector3.Distance(w.Transform.Position, copy.Transform.Position) < 0.5f, "the seller's character at its car", seller, buyer);
+        Trader.Physics(buyer);
+        buyer.Copy(sellerWalker)!.Transform.Position = Trader.Away;
+        Trader.Physics(buyer);
+        Assert.True(buy.ActiveSelf);
+
         Assert.True(buy.GetComponent<Button>()!.Click());
         Trader.Pump(() => seller.Copy(carView) is null && buyer.Copy(carView) is null, "the car's removal", seller, buyer);
         buyer.Settle(seller);

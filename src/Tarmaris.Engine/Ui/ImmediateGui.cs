@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Tarmaris.Engine;
 
-public enum GuiCommandKind { Button, Label, Box }
-
-/// <summary>One thing drawn by the immediate-mode pass, in window pixels from the top-left corner.</summary>
-public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text);
-
 /// <summary>
 /// The immediate-mode GUI: components call it during their GUI pass; a button reports true in the frame the
 /// primary pointer button is released over it after being pressed over it. The window draws the commands.

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Tarmaris.Engine;
 
-/// <summary>A rectangle in canvas units: x grows right, y grows down, from the top-left corner.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
-    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
-    public Rect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
-    public override string ToString() => $"({X:0.#}, {Y:0.#}, {Width:0.#}x{Height:0.#})";
-}
-
 /// <summary>
 /// Where a UI element sits inside its parent's rectangle. Anchors are fractions of the parent (0,0 top-left,
 /// 1,1 bottom-right); the pivot is a fraction of the element; <see cref="AnchoredPosition"/> moves the pivot from
@@ -87,48 +76,4 @@ public sealed class RectTransform : Component
         AnchoredPosition = offset;
         return this;
     }
-}
-
-public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
-
-/// <summary>
-/// The root of a UI tree. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> its units are those of the
-/// reference resolution, scaled to the window (blending width and height by <see cref="MatchWidthOrHeight"/>).
-/// </summary>
-public sealed class Canvas : Component
-{
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public int SortOrder { get; set; }
-
-    public float ScaleFactor
-    {
-        get
-        {
-            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
-            var sw = Host.Screen.Width / ReferenceResolution.X;
-            var sh = Host.Screen.Height / ReferenceResolution.Y;
-            // Blend in log space so halving one side and doubling the other cancel out.
-            var log = MathUtil.Lerp(MathF.Log2(sw), MathF.Log2(sh), MatchWidthOrHeight);
-            return MathF.Pow(2f, log);
-        }
-    }
-
-    public Vector2? CanvasSize
-    {
-        get
-        {
-            var s = ScaleFactor;
-            return new Vector2(Host.Screen.Width / s, Host.Screen.Height / s);
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
-    }
-
-    protected override void OnEnable() => Host.Ui.Register(this);
-    protected override void OnDisable() => Host.Ui.Unregister(this);
 }

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }

@@ -1,0 +1,6 @@
+namespace Tarmaris.Engine;
+
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    public HorizontalLayoutGroup() { Vertical = false; }
+}

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum ImageShape { Rectangle, RoundedRectangle, Circle, Ring }

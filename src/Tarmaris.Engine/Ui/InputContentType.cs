@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum InputContentType { Standard, Password, Email, IntegerNumber, Name }

@@ -1,0 +1,6 @@
+namespace Tarmaris.Engine;
+
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    public VerticalLayoutGroup() { Vertical = true; }
+}

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record BlitCommand(RenderTargetId Source, RenderTargetId Destination, Material? Material, int Pass) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record ClearCommand(RenderTargetId Target, Color Color) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record ReleaseTemporaryCommand(int Id) : RenderCommand;

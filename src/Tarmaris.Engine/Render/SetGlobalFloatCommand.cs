@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record SetGlobalFloatCommand(int Id, float Value) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record SetGlobalTextureCommand(int Id, RenderTargetId Target) : RenderCommand;

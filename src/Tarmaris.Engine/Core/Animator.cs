@@ -1,46 +1,5 @@
 namespace Tarmaris.Engine;
 
-/// <summary>One state of an animator: a name, a tag, a length and what it does to the object over time.</summary>
-public sealed class AnimatorState
-{
-    public required string Name { get; init; }
-    public string Tag { get; init; } = "";
-    public float Length { get; init; } = 1f;
-    public bool Loop { get; init; }
-
-    /// <summary>Applies the pose at a normalised time (0 to 1 over <see cref="Length"/>).</summary>
-    public Action<GameObject, float>? Apply { get; init; }
-}
-
-public enum ConditionKind { Trigger, BoolTrue, BoolFalse, IntEquals, FloatGreater, FloatLess }
-
-public sealed record AnimatorCondition(string Parameter, ConditionKind Kind, float Threshold = 0f);
-
-/// <summary>A move from one state to another when its conditions hold (and, with an exit time, once the state has played that far).</summary>
-public sealed class AnimatorTransition
-{
-    public required string From { get; init; }
-    public required string To { get; init; }
-    public float? ExitTime { get; init; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; init; } = Array.Empty<AnimatorCondition>();
-}
-
-/// <summary>The states and transitions of an animator; the first state is the entry state.</summary>
-public sealed class AnimatorController
-{
-    public required IReadOnlyList<AnimatorState> States { get; init; }
-    public IReadOnlyList<AnimatorTransition> Transitions { get; init; } = Array.Empty<AnimatorTransition>();
-
-    public AnimatorState this[string name] => States.FirstOrDefault(s => s.Name == name)
-        ?? throw new KeyNotFoundException($"animator state '{name}'");
-}
-
-public readonly record struct AnimatorStateInfo(string Name, string Tag, float NormalizedTime)
-{
-    public bool IsName(string name) => Name == name;
-    public bool IsTag(string tag) => Tag == tag;
-}
-
 /// <summary>
 /// A state machine with parameters and timed transitions. It advances in its per-frame step; a trigger stays
 /// set until a transition uses it.

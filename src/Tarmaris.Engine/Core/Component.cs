@@ -146,15 +146,3 @@ public abstract class Component
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{GetType().Name} on {_gameObject.Name}";
 }
-
-[Flags]
-internal enum CallbackMask
-{
-    None = 0,
-    Update = 1,
-    FixedUpdate = 2,
-    LateUpdate = 4,
-    OnGui = 8,
-    Triggers = 16,
-    Pause = 32,
-}

@@ -1,9 +1,5 @@
 namespace Tarmaris.Engine;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The engine's log. Every line is kept (bounded) so tests can read what the game said; a sink writes it out.
 /// </summary>

@@ -1,46 +1,5 @@
 namespace Tarmaris.Engine;
 
-public enum LoadSceneMode { Single, Additive }
-
-/// <summary>A loaded scene: the objects built from one entry of the build list.</summary>
-public sealed class Scene
-{
-    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
-
-    public string Name { get; }
-    public int BuildIndex { get; }
-    public bool IsLoaded { get; internal set; }
-    public override string ToString() => Name;
-}
-
-/// <summary>One entry of the build list: a name and the code that builds the scene's objects.</summary>
-public sealed record SceneEntry(string Name, Action<GameHost> Build);
-
-/// <summary>A background scene load. Routines can yield it; <see cref="Progress"/> runs from 0 to 1.</summary>
-public sealed class SceneLoadOperation : IWaitable
-{
-    internal SceneLoadOperation(SceneEntry entry, int buildIndex, LoadSceneMode mode)
-    {
-        Entry = entry;
-        BuildIndex = buildIndex;
-        Mode = mode;
-    }
-
-    internal SceneEntry Entry { get; }
-    internal int BuildIndex { get; }
-    internal LoadSceneMode Mode { get; }
-    internal int FramesWaited;
-
-    public float Progress { get; internal set; }
-    public bool IsDone { get; internal set; }
-
-    /// <summary>While false, a background load stops at 0.9 and waits (a loading screen can hold it).</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-
-    public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() => Completed?.Invoke(this);
-}
-
 /// <summary>
 /// The build list and the loaded scenes. Loads take effect at the end of a frame: the old scene's objects
 /// (except those kept across loads) are removed, then the new scene is built, every object wakes, then

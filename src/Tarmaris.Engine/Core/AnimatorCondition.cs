@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record AnimatorCondition(string Parameter, ConditionKind Kind, float Threshold = 0f);

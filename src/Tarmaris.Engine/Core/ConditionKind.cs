@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum ConditionKind { Trigger, BoolTrue, BoolFalse, IntEquals, FloatGreater, FloatLess }

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Tarmaris.Engine;
+
+public sealed record WebResponse(int StatusCode, string Text);

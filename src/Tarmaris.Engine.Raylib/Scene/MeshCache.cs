@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Tarmaris.Engine.Raylib;
 
-/// <summary>An engine mesh uploaded to the GPU: one or more raylib meshes (16-bit indices) and a bounding sphere.</summary>
-internal sealed class GpuMesh
-{
-    public required RlMesh[] Parts;
-    public required Vector3 Center;
-    public required float Radius;
-    public required WeakReference<Mesh> Owner;
-}
-
 /// <summary>
 /// Uploads each engine <see cref="Mesh"/> once (kept on its handle; a mesh is not read again, so make a new one
 /// to change it). Raylib's meshes take 16-bit indices, so a bigger mesh is split into parts. The engine's meshes

@@ -2,16 +2,6 @@ using System.Text;
 
 namespace Tarmaris.Engine.Raylib;
 
-/// <summary>Width in pixels of a run of text at a whole pixel size.</summary>
-public delegate float MeasureText(string text, int pixelSize);
-
-/// <summary>Lines to draw at one pixel size; <see cref="Truncated"/> when text had to be cut to stay inside.</summary>
-public sealed record TextLayoutResult(int PixelSize, IReadOnlyList<string> Lines, float LineAdvance, bool Truncated)
-{
-    /// <summary>Height of the block from the top of the first line to the bottom of the last.</summary>
-    public float Height => Lines.Count == 0 ? 0f : PixelSize + (Lines.Count - 1) * LineAdvance;
-}
-
 /// <summary>
 /// Fits plain text into a box: wraps at spaces (breaking words longer than a line), shrinks down to the
 /// minimum size when asked, and as a last resort cuts lines with an ellipsis, so text never leaves its box.

@@ -200,6 +200,3 @@ public sealed class RoadGraph
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
-
-/// <summary>A point on the road from node <see cref="A"/> to node <see cref="B"/>, <see cref="T"/> of the way along.</summary>
-public readonly record struct RoadPoint(int A, int B, Vector3 Point, float T);

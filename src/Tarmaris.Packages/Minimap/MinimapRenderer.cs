@@ -4,15 +4,6 @@ using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Packages.Minimap;
 
-/// <summary>A press and release on a map view: the ground point under it and the map item there, if any.</summary>
-public readonly record struct MapClick(Vector3 WorldPosition, MapItem? Item);
-
-/// <summary>A drag on a map view: the ground point where it began and the one under the pointer now.</summary>
-public readonly record struct MapDrag(Vector3 StartWorldPosition, Vector3 WorldPosition);
-
-/// <summary>The pointer over a map view (or just gone from it), the ground point under it and the item there.</summary>
-public readonly record struct MapHover(bool IsOver, Vector3 WorldPosition, MapItem? Item);
-
 /// <summary>
 /// A map view on the UI: shows the picture of one <see cref="MinimapCamera"/> at a time in its raw image, draws the
 /// map items and the routes over it, and reports clicks, drags and hovering as ground points. Put it on an object

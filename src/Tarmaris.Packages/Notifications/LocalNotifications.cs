@@ -105,11 +105,3 @@ public sealed class LocalNotifications
         _runner = go.AddComponent<NotificationRunner>(r => r.Owner = this);
     }
 }
-
-/// <summary>Checks for due notifications once per frame; lives on an object kept across scene loads.</summary>
-public sealed class NotificationRunner : Component
-{
-    internal LocalNotifications? Owner { get; set; }
-
-    protected override void Update() => Owner?.ShowDue();
-}

@@ -64,6 +64,3 @@ public static class Tweens
 
     private static List<Tween> List(GameHost host) => Running.GetOrCreateValue(host);
 }
-
-/// <summary>Holds the fade routines of its object; added by <see cref="Tweens.Fade"/>.</summary>
-public sealed class TweenRunner : Component;

@@ -3,8 +3,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Packages.Vehicles;
 
-public enum ChaseCameraMode { ThirdPerson, FirstPerson, Cinematic, TopDown }
-
 /// <summary>
 /// The camera that follows the player's car. In third person it sits <see cref="TPSDistance"/> behind and
 /// <see cref="TPSHeight"/> above the target and looks at it, easing after the car's moves and turns; it moves

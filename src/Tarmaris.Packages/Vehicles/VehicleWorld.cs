@@ -6,33 +6,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Packages.Vehicles;
 
-/// <summary>Something that lives in the <see cref="VehicleWorld"/> and is told about each of its steps.</summary>
-internal interface IVehicleWorldMember
-{
-    /// <summary>Before the step: read inputs, set velocities.</summary>
-    void PreStep(float dt);
-
-    /// <summary>After the step: write the bodies' poses back to the objects.</summary>
-    void PostStep(float dt);
-}
-
-/// <summary>A fixed box of scenery (a building) in the <see cref="VehicleWorld"/>; remove it through the world.</summary>
-public sealed class SolidHandle
-{
-    internal SolidHandle(RigidBody body, Bounds bounds)
-    {
-        Body = body;
-        Bounds = bounds;
-    }
-
-    internal RigidBody Body { get; }
-
-    /// <summary>The box's extent in the world (axis-aligned; a little larger for a turned box).</summary>
-    public Bounds Bounds { get; }
-
-    public bool IsRemoved { get; internal set; }
-}
-
 /// <summary>
 /// The Jitter2 world where cars, walkers and solid scenery meet: one per host, made on first use and kept across
 /// scene loads (what a scene put in it leaves with that scene's objects). Each physics step it lets every member

@@ -1,0 +1,3 @@
+namespace Tarmaris.Packages.Vehicles;
+
+public enum ChaseCameraMode { ThirdPerson, FirstPerson, Cinematic, TopDown }

@@ -1,5 +1,3 @@
-using Tarmaris.Engine;
-
 namespace Tarmaris.Packages.Vehicles;
 
 /// <summary>Something that lives in the <see cref="VehicleWorld"/> and is told about each of its steps.</summary>

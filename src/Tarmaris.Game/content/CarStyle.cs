@@ -2,8 +2,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Content;
 
-public enum RearWing { None, Lip, Wing, Tall }
-
 /// <summary>
 /// How a car model is shaped and painted; metres, the car's nose towards +Z. Each car has its own, so the
 /// models differ at a glance in outline (length, height, cabin) as well as colour.

@@ -1,0 +1,3 @@
+namespace Tarmaris.Game.Content;
+
+public enum RearWing { None, Lip, Wing, Tall }

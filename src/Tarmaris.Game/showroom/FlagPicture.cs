@@ -3,8 +3,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Showroom;
 
-public enum FlagLayout { Horizontal, Vertical }
-
 /// <summary>
 /// A country's flag drawn from shapes: equal stripes across or down, and an optional round emblem in the
 /// middle. Pictures are plain data; <see cref="PaintOn"/> draws one into a UI image.

@@ -33,5 +33,3 @@ public interface IShowroomPlayer
     /// <summary>Queues a message for the banner.</summary>
     void Banner(string text);
 }
-
-public readonly record struct OwnedItem(string ItemId, string ItemInstanceId);

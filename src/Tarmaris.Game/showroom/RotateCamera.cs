@@ -3,8 +3,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Showroom;
 
-public enum RotateMethod { Mouse = 0, Touch = 1 }
-
 /// <summary>
 /// Keeps a camera at a fixed distance from a target and eases it towards the rotation the player sets: in
 /// <see cref="RotateMethod.Mouse"/> mode a horizontal drag turns the yaw (pitch stays 12 degrees), in

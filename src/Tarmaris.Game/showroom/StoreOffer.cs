@@ -3,9 +3,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Showroom;
 
-/// <summary>One offer of the diamond store: its operation, catalog item and price in diamonds.</summary>
-public sealed record StoreItem(string Operation, string ItemId, int PriceDiamonds);
-
 /// <summary>
 /// What the store's two offer components share: an offer buys its catalog item for diamonds and hides the
 /// object that carries it at once. A refused purchase brings the offer back and shows the backend's report

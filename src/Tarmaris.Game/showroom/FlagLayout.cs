@@ -1,0 +1,3 @@
+namespace Tarmaris.Game.Showroom;
+
+public enum FlagLayout { Horizontal, Vertical }

@@ -2,12 +2,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.World;
 
-/// <summary>A HUD component that holds the taxi pickup button.</summary>
-public interface IPickupButtonHolder
-{
-    Button? pickupButton { get; }
-}
-
 /// <summary>
 /// Where the taxi passengers find the pickup button: on the HUD canvas tagged "MainCanvas", the HUD controller's
 /// <see cref="My_RCC.pickupButton"/>, else another holder's (a scene without the driving HUD).

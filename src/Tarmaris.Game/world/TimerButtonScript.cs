@@ -6,12 +6,6 @@ using Tarmaris.Packages.Notifications;
 
 namespace Tarmaris.Game.World;
 
-/// <summary>The game's reward timers.</summary>
-public enum TimerButtonIDs
-{
-    Daily24 = 0,
-}
-
 /// <summary>
 /// The daily-reward timer button. Besides the package's countdown it schedules the reward-ready notification
 /// for the moment its timer runs out: when the app goes to the background, and on demand

@@ -3,16 +3,6 @@ using Tarmaris.Game.Backend;
 
 namespace Tarmaris.Game.World;
 
-/// <summary>What the jobs, pickups, zones and rewarded videos ask of the backend client.</summary>
-public interface IActivityBackend
-{
-    /// <summary>Grants an amount of a currency ("CS", "TC", "RU", ...) through the backend.</summary>
-    void GrantCurrency(int amount, string currencyCode);
-
-    /// <summary>Shows a text in the shared error panel.</summary>
-    void ShowError(string text);
-}
-
 /// <summary>The activities' way to the registered backend client <see cref="PlayfabManager.instance"/>.</summary>
 public sealed class PlayfabActivityBackend : IActivityBackend
 {

@@ -2,9 +2,6 @@ using Tarmaris.Backend.Hosting;
 
 namespace Tarmaris.App;
 
-/// <summary>A command line the game cannot run with; the message says what to change.</summary>
-public sealed class UsageException(string message) : Exception(message);
-
 /// <summary>
 /// The desktop's own options; everything else on the command line is a setting (<c>--Section:Key=value</c>)
 /// and goes to the configuration.

@@ -4,7 +4,6 @@ using Microsoft.Extensions.Logging;
 using Tarmaris.Backend.Hosting;
 using Tarmaris.Engine;
 using Tarmaris.Realtime.Protocol;
-using LogLevel = Tarmaris.Engine.LogLevel;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Tarmaris.Engine.Raylib;
 using Tarmaris.Game;
@@ -167,27 +166,5 @@ public static class Program
         var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "1.0";
         var plus = v.IndexOf('+');
         return plus >= 0 ? v[..plus] : v;
-    }
-}
-
-/// <summary>Writes the game's log to the process's loggers (console and file, with times) and counts the errors.</summary>
-internal sealed class GameLogSink(ILoggerFactory loggers)
-{
-    private readonly ILogger _game = loggers.CreateLogger("game");
-    private int _errors;
-
-    public int Errors => Volatile.Read(ref _errors);
-
-    public void Write(LogEntry e)
-    {
-        if (e.Level == LogLevel.Error) Interlocked.Increment(ref _errors);
-        var level = e.Level switch
-        {
-            LogLevel.Debug => MsLogLevel.Debug,
-            LogLevel.Info => MsLogLevel.Information,
-            LogLevel.Warning => MsLogLevel.Warning,
-            _ => MsLogLevel.Error,
-        };
-        _game.Log(level, "{Line}", e.Message);
     }
 }

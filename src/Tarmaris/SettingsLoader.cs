@@ -4,9 +4,6 @@ using Tarmaris.Game;
 
 namespace Tarmaris.App;
 
-/// <summary>Settings the game cannot start with; every problem is listed.</summary>
-public sealed class SettingsException(string message) : Exception(message);
-
 /// <summary>
 /// Reads the settings: tarmaris.json beside the executable (optional), then environment variables
 /// TARMARIS__Section__Key, then --Section:Key=value on the command line; later sources win. The "Game" section

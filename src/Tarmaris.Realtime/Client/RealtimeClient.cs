@@ -5,24 +5,6 @@ using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Realtime.Client;
 
-/// <summary>Where and as what the client connects.</summary>
-public sealed class RealtimeSettings
-{
-    public string Address { get; init; } = "127.0.0.1";
-    public int Port { get; init; } = Limits.DefaultPort;
-    public string AppId { get; init; } = "tarmaris";
-    public string AppVersion { get; init; } = "1.0";
-    public int DisconnectTimeoutMs { get; init; } = 10_000;
-
-    /// <summary>
-    /// When set, the connection has no threads of its own and moves packets only inside
-    /// <see cref="RealtimeClient.ServiceNetwork"/> (many clients in one process, as in load tests).
-    /// </summary>
-    public bool ManualNetworkUpdate { get; init; }
-}
-
-public enum ClientState { Disconnected, Connecting, ConnectedToMaster, Joining, InRoom, Leaving, Disconnecting }
-
 /// <summary>
 /// The realtime client, free of any engine. Requests are made on the main thread; everything the
 /// server says is decoded off it, queued, and handled inside the post delegate's work (the engine's

@@ -1,0 +1,3 @@
+namespace Tarmaris.Realtime.Client;
+
+internal sealed record BadPacketInbound(string Reason) : Inbound;

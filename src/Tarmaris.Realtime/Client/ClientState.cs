@@ -1,0 +1,3 @@
+namespace Tarmaris.Realtime.Client;
+
+public enum ClientState { Disconnected, Connecting, ConnectedToMaster, Joining, InRoom, Leaving, Disconnecting }

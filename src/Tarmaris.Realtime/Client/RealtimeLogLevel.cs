@@ -1,0 +1,3 @@
+namespace Tarmaris.Realtime.Client;
+
+public enum RealtimeLogLevel { Info, Warning, Error }

@@ -6,12 +6,6 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Realtime.Server;
 
-/// <summary>The port could not be bound, or is held by something that is not a Tarmaris realtime server.</summary>
-public sealed class RealtimeHostException : Exception
-{
-    public RealtimeHostException(string message) : base(message) { }
-}
-
 /// <summary>
 /// The realtime room service on LiteNetLib. Packets are handled on the network thread under one lock;
 /// a background loop runs the timers (time-to-live, lobby updates, online count).

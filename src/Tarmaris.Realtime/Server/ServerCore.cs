@@ -3,37 +3,6 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Realtime.Server;
 
-/// <summary>How the server core reaches one client; the network host and the offline client supply it.</summary>
-internal interface IClientLink
-{
-    void Send(NetDataWriter data, bool reliable);
-    void Disconnect(DisconnectCause cause);
-}
-
-internal sealed class Connection
-{
-    public Connection(int id, IClientLink link, string nickname)
-    {
-        Id = id;
-        Link = link;
-        Nickname = nickname;
-    }
-
-    public int Id { get; }
-    public IClientLink Link { get; }
-    public string Nickname { get; set; }
-    /// <summary>The backend player id proven by the connection's ticket; null when the server checks none.</summary>
-    public string? BackendId { get; init; }
-    public bool InLobby { get; set; }
-    public ServerRoom? Room { get; set; }
-    public RoomMember? Member { get; set; }
-    public int Strikes { get; set; }
-    public bool Closed { get; set; }
-    public long WindowStart { get; set; }
-    public int WindowPackets { get; set; }
-    public int QuietLogs { get; set; }
-}
-
 /// <summary>
 /// The room service's rules, free of any transport: connections, lobby, rooms, cache and relay. Not
 /// thread-safe: the network host calls it under one lock, the offline client from the main thread.

@@ -2,37 +2,6 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Realtime.Server;
 
-internal sealed class RoomMember
-{
-    public required int Actor { get; init; }
-    public required string Nickname { get; set; }
-    public required PropertyTable Properties { get; init; }
-    public Connection? Connection { get; set; }
-    public bool Inactive => Connection is null;
-    public long ExpiresAt { get; set; }
-
-    public PlayerInfo ToInfo() => new(Actor, Nickname, Inactive, Properties);
-}
-
-/// <summary>A networked object's kept creation: replayed to later joiners until it is destroyed.</summary>
-internal sealed class CachedInstance
-{
-    public required long Seq { get; init; }
-    public required int Creator { get; init; }
-    public required int[] ViewIds { get; init; }
-    public required byte[] Event { get; init; }
-    public int RootViewId => ViewIds[0];
-}
-
-/// <summary>A buffered remote call, kept for later joiners; bound to its object when it has one.</summary>
-internal sealed class CachedCall
-{
-    public required long Seq { get; init; }
-    public required int Sender { get; init; }
-    public required CachedInstance? Instance { get; init; }
-    public required byte[] Event { get; init; }
-}
-
 internal sealed class ServerRoom
 {
     public ServerRoom(string name, int maxPlayers, int ttl, bool open, bool visible)

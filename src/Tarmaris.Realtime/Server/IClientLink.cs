@@ -1,0 +1,11 @@
+using LiteNetLib.Utils;
+using Tarmaris.Realtime.Protocol;
+
+namespace Tarmaris.Realtime.Server;
+
+/// <summary>How the server core reaches one client; the network host and the offline client supply it.</summary>
+internal interface IClientLink
+{
+    void Send(NetDataWriter data, bool reliable);
+    void Disconnect(DisconnectCause cause);
+}

@@ -3,10 +3,6 @@ using Tarmaris.Realtime.Protocol;
 
 namespace Tarmaris.Realtime.Client;
 
-/// <summary>Marks a method that remote calls may run. Only marked methods are reachable from the network.</summary>
-[AttributeUsage(AttributeTargets.Method, Inherited = true)]
-public sealed class RemoteCallAttribute : Attribute;
-
 /// <summary>
 /// An object's identity in the room. Views of a networked object get their ids when it is made (before
 /// its components' first run; wake sees 0). A view that belongs to the scene has its id set in the scene

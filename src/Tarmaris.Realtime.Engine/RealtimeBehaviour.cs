@@ -36,9 +36,3 @@ public abstract class RealtimeBehaviour : Component, IRealtimeCallbacks
     public virtual void OnRoomFlagsUpdate(bool isOpen, bool isVisible) { }
     public virtual void OnDisconnected(DisconnectCause cause) { }
 }
-
-public static class RealtimeComponentExtensions
-{
-    /// <summary>The realtime session of the component's host.</summary>
-    public static RealtimeSession Realtime(this Component component) => RealtimeSession.For(component.Host);
-}

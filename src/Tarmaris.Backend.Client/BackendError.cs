@@ -1,58 +1,5 @@
 namespace Tarmaris.Backend;
 
-/// <summary>Why a request was refused. The service sends the name; the client adds its own for transport faults.</summary>
-public enum BackendErrorCode
-{
-    InvalidRequest,
-    BodyTooLarge,
-    UnknownTitle,
-    NotLoggedIn,
-    SessionExpired,
-    AccountNotFound,
-    AccountBanned,
-    InvalidCredentials,
-    InvalidEmail,
-    InvalidUsername,
-    InvalidPassword,
-    InvalidDisplayName,
-    EmailTaken,
-    UsernameTaken,
-    AccountAlreadyRegistered,
-    DeviceLinkedToOtherAccount,
-    InvalidResetToken,
-    UnknownCatalogVersion,
-    UnknownItem,
-    UnknownCurrency,
-    NotSoldForCurrency,
-    PriceMismatch,
-    AmountOutOfRange,
-    InsufficientFunds,
-    BalanceOverflow,
-    AlreadyOwned,
-    ItemNotGrantable,
-    ItemNotOwned,
-    NoUnusedPayment,
-    NoOpenOffer,
-    PaymentBelowPrice,
-    NoPaidSpin,
-    UnknownPlayer,
-    Forbidden,
-    UnknownCoupon,
-    CouponAlreadyRedeemed,
-    CouponExhausted,
-    UnknownStatistic,
-    UnknownFunction,
-    NotFound,
-    ServiceUnavailable,
-    Timeout,
-    InvalidAnswer,
-    InternalError,
-    IdempotencyKeyReused,
-    RewardBudgetExhausted,
-    TooManyAttempts,
-    ReceiverBanned,
-}
-
 /// <summary>
 /// A failed request. <see cref="ErrorMessage"/> says what happened in the player's words and is what the game
 /// shows; <see cref="Report"/> adds the operation and any technical detail, for the log. Neither ever holds a

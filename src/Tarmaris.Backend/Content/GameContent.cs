@@ -5,29 +5,6 @@ using System.Text.RegularExpressions;
 namespace Tarmaris.Backend;
 
 /// <summary>
-/// A currency. <see cref="GrantLimit"/> bounds one reward the client decides (a grant, a wheel prize);
-/// <see cref="Budget"/> bounds what such grants add up to over time for one player.
-/// </summary>
-public sealed record CurrencyInfo(string Code, string Name, int Initial, int GrantLimit, RewardBudget Budget);
-
-/// <summary>
-/// How much of a currency the client-decided grants may pay one player: up to <see cref="Burst"/> at once, refilled
-/// at <see cref="PerHour"/>. Sized from what the game's own reward sources can pay in that time.
-/// </summary>
-public sealed record RewardBudget(int Burst, int PerHour);
-
-public sealed record Coupon(string Code, Grants Grants, int? MaxRedemptions);
-
-public enum StatisticReset { Never, Weekly }
-
-public enum StatisticAggregation { Last, Max }
-
-public sealed record StatisticInfo(string Name, StatisticReset Reset, StatisticAggregation Aggregation);
-
-/// <summary>A content file that cannot be used; the message names the bad entry.</summary>
-public sealed class ContentException(string message) : Exception(message);
-
-/// <summary>
 /// Catalog, currencies with their starting balances and grant limits, coupons, title data, statistics and
 /// trade rules; read from JSON and checked as a whole when loaded, so a bad entry fails at start-up.
 /// </summary>

@@ -1,0 +1,3 @@
+namespace Tarmaris.Backend;
+
+public sealed record Coupon(string Code, Grants Grants, int? MaxRedemptions);

@@ -1,0 +1,3 @@
+namespace Tarmaris.Backend;
+
+public sealed record StatisticInfo(string Name, StatisticReset Reset, StatisticAggregation Aggregation);

@@ -1,0 +1,3 @@
+namespace Tarmaris.Backend;
+
+public enum StatisticReset { Never, Weekly }

@@ -1,0 +1,3 @@
+namespace Tarmaris.Backend;
+
+public enum MailSecurity { Auto, None, StartTls, SslOnConnect }

@@ -5,12 +5,6 @@ using MimeKit;
 
 namespace Tarmaris.Backend.Store;
 
-/// <summary>Delivers what waits in the mail outbox; told to look when a mail was queued.</summary>
-internal interface IMailer
-{
-    void Wake();
-}
-
 /// <summary>
 /// Delivers queued recovery mails: through the SMTP relay the settings name, or, with none, as standard .eml files
 /// in the outbox folder of the data folder, where the host picks them up. A mail that could not go out stays queued

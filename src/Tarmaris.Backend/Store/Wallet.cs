@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarmaris.Backend.Service;
 
 namespace Tarmaris.Backend.Store;
@@ -105,15 +104,4 @@ internal sealed class Wallet(GameContent content)
         content.CatalogById.TryGetValue(itemId, out var item) ? item.DisplayName : itemId;
 
     public static string Clip(string text) => text.Length <= 64 ? text : text[..64] + "...";
-}
-
-/// <summary>Times are stored as round-trip UTC text, or as Unix seconds where they are compared.</summary>
-internal static class Time
-{
-    public static string Format(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
-
-    public static DateTime Parse(string text) =>
-        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-
-    public static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
 }

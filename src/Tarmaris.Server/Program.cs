@@ -76,6 +76,7 @@ public static class Program
                 MaxConcurrentUsers = settings.Realtime.MaxConcurrentUsers,
                 // A peer proves itself with a live session of this backend.
                 TicketPlayer = backend.TicketPlayer,
+                AllowedTemplates = Tarmaris.Game.Content.NetworkTemplates.Names,
                 Log = line => realtimeLog.LogInformation("{Line}", line),
             });
         }

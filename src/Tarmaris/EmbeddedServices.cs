@@ -70,6 +70,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                     AppId = settings.RealtimeAppId,
                     // Peers prove themselves with a live backend session; a backend run by another game can not be asked here.
                     TicketPlayer = backend?.TicketPlayer,
+                    AllowedTemplates = Tarmaris.Game.Content.NetworkTemplates.Names,
                     Log = line => log.Info("Realtime: " + line),
                 });
                 settings = settings with { RealtimeHost = realtime.Address, RealtimePort = realtime.Port };

@@ -25,6 +25,9 @@ public static class NetworkTemplates
     public const string PlayerTag = "Player";
     public static readonly Color MarkerColor = Color.FromHex("#35C46AFF");
 
+    /// <summary>Every name a client may ask the realtime server to instantiate; the server refuses any other.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. CarCatalog.All.Select(c => c.ModelPath), CharacterPath];
+
     public static void Register(Templates templates)
     {
         ArgumentNullException.ThrowIfNull(templates);

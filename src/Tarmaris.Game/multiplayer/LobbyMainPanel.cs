@@ -199,6 +199,7 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
 
     public override void OnJoinedRoom()
     {
+        Log.Info($"Joined room '{Client.CurrentRoom!.Name}' as player {Client.LocalPlayer.ActorNumber} of {Client.PlayerList.Length}.");
         cachedRoomList.Clear();
         Network.LoadLevel(RoomScene);
     }

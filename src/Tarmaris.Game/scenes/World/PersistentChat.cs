@@ -31,11 +31,12 @@ public abstract class PersistentChatPiece : IScenePiece
         });
         var canvas = UiFactory.Canvas(host, "PersistentChatCanvas", SortOrder);
         var panel = UiFactory.Group(canvas, "PersistentChatPanel");
-        // Between the speed panel and the car buttons, above the bottom bar.
+        // Between the speed panel and the car buttons, just above the bottom bar, below the player's character.
         panel.Place(UiFactory.BottomCenter, new Vector2(420, 7 * 26), new Vector2(40, -64));
         var lines = UiFactory.Group(panel, "PersistentChatLines");
-        lines.Stretch();
-        lines.GameObject.AddComponent<VerticalLayoutGroup>(l => l.Spacing = 2f);
+        // Fitted to its lines and held at its bottom edge, so the newest line sits lowest and older ones rise.
+        lines.Place(UiFactory.BottomCenter, new Vector2(420, 0));
+        lines.GameObject.AddComponent<VerticalLayoutGroup>(l => { l.Spacing = 2f; l.FitContent = true; });
         canvas.GameObject.AddComponent<ChatPhoton>(c =>
         {
             c.chatLinesPanel = panel.GameObject;

@@ -30,6 +30,7 @@ public sealed class RoomConnectionKeeper : RealtimeBehaviour
     private bool _lost;
     private bool _rejoining;
     private Routine? _retry;
+    private string? _reloadAfterDisconnect;
 
     /// <summary>True from an unasked-for disconnect until the game is connected again.</summary>
     public bool Reconnecting => _lost;
@@ -64,6 +65,13 @@ public sealed class RoomConnectionKeeper : RealtimeBehaviour
 
     public override void OnDisconnected(DisconnectCause cause)
     {
+        if (_reloadAfterDisconnect is { } scene)
+        {
+            _reloadAfterDisconnect = null;
+            Tell(BackOnlineText);
+            Scenes.LoadScene(scene);
+            return;
+        }
         if (cause == DisconnectCause.DisconnectByClient || Network.Client.OfflineMode)
         {
             Forget();
@@ -82,8 +90,16 @@ public sealed class RoomConnectionKeeper : RealtimeBehaviour
 
     public override void OnConnectedToMaster()
     {
-        if (!_lost) return;
+        if (!_lost || Network.Client.OfflineMode) return;
         _lost = false;
+        if (_room is not null && Host.FindObjectOfType<BCG_PhotonManagerEnterExit>() is not null)
+        {
+            // The open world's connector finds its room when its scene starts unconnected: now that the server
+            // answers, the scene starts again that way, with the player's spawn buttons back.
+            Forget();
+            StartCoroutine(ReloadUnconnected(Scenes.ActiveScene.Name));
+            return;
+        }
         if (_room is { } room && _roomOptions is { } options)
         {
             _rejoining = true;
@@ -111,18 +127,17 @@ public sealed class RoomConnectionKeeper : RealtimeBehaviour
             yield return Wait.RealSeconds(retrySeconds);
             var client = Network.Client;
             if (!_lost || client.State != ClientState.Disconnected) continue;
-            // The open world's connector makes its own way into a room when its scene starts unconnected.
-            if (_room is not null && Host.FindObjectOfType<BCG_PhotonManagerEnterExit>() is not null && _roomScene == Scenes.ActiveScene.Name)
-            {
-                Forget();
-                _lost = false;
-                Tell(BackOnlineText);
-                Scenes.LoadScene(_roomScene);
-                break;
-            }
             client.ConnectUsingSettings();
         }
         _retry = null;
+    }
+
+    private IEnumerator ReloadUnconnected(string scene)
+    {
+        // A frame later, so the scene's own handlers of this connection have run.
+        yield return null;
+        _reloadAfterDisconnect = scene;
+        Network.Client.Disconnect();
     }
 
     private void Forget()

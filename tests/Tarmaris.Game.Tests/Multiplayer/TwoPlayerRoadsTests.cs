@@ -24,7 +24,7 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
 {
     private readonly ServiceFixture _service;
     private readonly ConcurrentQueue<string> _serverLog = new();
-    private readonly RealtimeServer _realtime;
+    private RealtimeServer _realtime;
     private readonly List<PlayedGame> _games = new();
 
     public TwoPlayerRoadsTests(ServiceFixture service)
@@ -230,6 +230,65 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
         ChatAndEmoji(cleo, dan, "city hello", both);
         ChatAndEmoji(dan, cleo, "city hi", both);
         Assert.DoesNotContain(_serverLog, l => l.Contains("Refused", StringComparison.Ordinal));
+    }
+
+    private static ConcurrentQueue<string> Banners(PlayedGame g)
+    {
+        var banners = new ConcurrentQueue<string>();
+        g.Act(() =>
+        {
+            var show = BackendSeams.QueueBanner;
+            BackendSeams.QueueBanner = (log, text) => { banners.Enqueue(text); show(log, text); };
+        });
+        return banners;
+    }
+
+    [Fact]
+    public void After_playing_offline_the_same_game_goes_online_from_the_lobby()
+    {
+        var eve = Start("eve", 51);
+        NameInPopup(eve, "Eve Offline");
+        Assert.True(eve.Press("MultiplayerButton"));
+        Assert.True(eve.Press("OfflineButton"));
+        PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Demo && eve.Client.InRoom && !eve.Services.Realtime.IsLoadingLevel, "Eve offline in Demo", eve);
+        Assert.True(eve.Client.OfflineMode);
+        Assert.Equal(0, _realtime.ConnectionCount);
+
+        Assert.True(eve.Press("MainMenuButton"));
+        PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Garage && eve.Act(() => PlayfabManager.instance?.playfabInitilized == true), "Eve back in the Garage", eve);
+        Assert.True(eve.Press("MultiplayerButton"));
+        Assert.True(eve.Press("ProfileNameButton"));
+        PlayedGame.StepUntil(() => eve.Client.IsConnectedAndReady, "Eve online", eve);
+        Assert.False(eve.Client.OfflineMode);
+        Assert.True(eve.Press("JoinRandomButton"));
+        PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Demo && eve.Client.InRoom && !eve.Services.Realtime.IsLoadingLevel, "Eve online in Demo", eve);
+        Assert.Equal(1, _realtime.RoomCount);
+        Assert.Equal("Eve Offline", eve.Client.NickName);
+    }
+
+    [Fact]
+    public void A_server_that_dies_under_a_player_in_the_City_is_shown_and_the_player_is_back_in_a_room_when_it_returns()
+    {
+        var finn = Start("finn", 61);
+        NameInPopup(finn, "Finn City");
+        var banners = Banners(finn);
+        Assert.True(finn.Press("PlayButton"));
+        PlayedGame.StepUntil(() => finn.SceneName == GameScenes.City && finn.Client.InRoom, "Finn in a City room", finn);
+        Assert.True(finn.Press("SpawnCharacterButton"));
+        PlayedGame.StepSeconds(2f, finn);
+        var port = _realtime.Port;
+
+        _realtime.Stop();
+        PlayedGame.StepUntil(() => banners.Contains(RoomConnectionKeeper.LostRoomText), "the lost room shown", finn);
+        Assert.False(finn.Client.InRoom);
+
+        _realtime = RealtimeServer.Start(new RealtimeServerOptions
+        {
+            Port = port, TicketValidator = _service.Handle.TicketCheck, AllowedTemplates = NetworkTemplates.Names, Log = _serverLog.Enqueue, TickIntervalMs = 2,
+        });
+        PlayedGame.StepUntil(() => finn.SceneName == GameScenes.City && finn.Client.InRoom && banners.Contains(RoomConnectionKeeper.BackOnlineText), "Finn back in a City room", finn);
+        Assert.True(finn.Press("SpawnCharacterButton"));
+        Assert.NotNull(Walker(finn));
     }
 
     public void Dispose()

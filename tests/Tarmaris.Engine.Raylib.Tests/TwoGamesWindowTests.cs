@@ -20,7 +20,7 @@ public sealed class TwoGamesWindowTests(DisplayFixture display) : IAsyncLifetime
     {
         _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
         // A realtime server of the test's own, so the quick joins meet each other and nobody else.
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TicketValidator = _backend.TicketCheck, AllowedTemplates = Game.Content.NetworkTemplates.Names });
+        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TicketPlayer = _backend.TicketPlayer, AllowedTemplates = Game.Content.NetworkTemplates.Names });
         await Player("ann", "annwindow0123456789", "Ann Window");
         await Player("ben", "benwindow0123456789", "Ben Window");
     }

@@ -33,7 +33,7 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
         _realtime = RealtimeServer.Start(new RealtimeServerOptions
         {
             Port = 0,
-            TicketValidator = service.Handle.TicketCheck,
+            TicketPlayer = service.Handle.TicketPlayer,
             AllowedTemplates = NetworkTemplates.Names,
             Log = _serverLog.Enqueue,
             TickIntervalMs = 2,
@@ -284,7 +284,7 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
 
         _realtime = RealtimeServer.Start(new RealtimeServerOptions
         {
-            Port = port, TicketValidator = _service.Handle.TicketCheck, AllowedTemplates = NetworkTemplates.Names, Log = _serverLog.Enqueue, TickIntervalMs = 2,
+            Port = port, TicketPlayer = _service.Handle.TicketPlayer, AllowedTemplates = NetworkTemplates.Names, Log = _serverLog.Enqueue, TickIntervalMs = 2,
         });
         PlayedGame.StepUntil(() => finn.SceneName == GameScenes.City && finn.Client.InRoom && banners.Contains(RoomConnectionKeeper.BackOnlineText), "Finn back in a City room", finn);
         Assert.True(finn.Press("SpawnCharacterButton"));

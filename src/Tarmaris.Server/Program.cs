@@ -75,6 +75,7 @@ public static class Program
                 MaxConcurrentUsers = settings.Realtime.MaxConcurrentUsers,
                 // A peer proves itself with a live session of this backend.
                 TicketPlayer = backend.TicketPlayer,
+                AllowedTemplates = backend.NetworkTemplates,
                 Log = line => realtimeLog.LogInformation("{Line}", line),
             });
         }

@@ -97,6 +97,8 @@ public static class Program
 #pragma warning disable RS0030
         var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, dataRoot, host.Log, loggers)
             .GetAwaiter().GetResult();
+        // A game that joined another's servers takes them over when that game quits, and says so.
+        if (embedded.JoinedAnother) embedded.WatchHost(text => host.MainThread.Post(() => Tarmaris.Game.Backend.BackendSeams.QueueBanner(host.Log, text)));
         try
         {
             return RunGame(cmd, host, sink, new GameServices(host, served), stop);

@@ -50,4 +50,16 @@ public class LayerTests
         Walk("Tarmaris.Backend");
         Assert.DoesNotContain("Tarmaris.Engine", seen);
     }
+
+    [Fact]
+    public void The_dedicated_server_is_composed_of_the_backend_and_the_realtime_core_only()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tarmaris.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(root.FullName, "src", "Tarmaris.Server", "Tarmaris.Server.csproj"));
+        var references = project.Descendants("ProjectReference")
+            .Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value)).Order(StringComparer.Ordinal);
+        Assert.Equal(["Tarmaris.Backend", "Tarmaris.Realtime"], references);
+    }
 }

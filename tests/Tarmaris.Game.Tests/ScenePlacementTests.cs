@@ -21,7 +21,6 @@ public class ScenePlacementTests
         ["UIDisapper"] = "a self-hiding UI element for scene data; no screen needs one (the banner queue hides its own window)",
         ["ButtonToWorldspace"] = "keeps UI over a world object for a character camera tagged \"CharacterCam\"; no label of the game follows one",
         ["AnimatorManager"] = "drives an on-foot animator; the on-foot character is built without one and moved by the third-person controller",
-        ["ChatPhoton"] = "the persistent room-chat view; it is placed together with the room chat's own work",
     };
 
     private static readonly Lazy<(HashSet<Type> Held, HashSet<Type> Bound)> Reach = new(Survey);

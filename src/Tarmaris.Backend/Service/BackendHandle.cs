@@ -43,6 +43,12 @@ public sealed class BackendHandle : IAsyncDisposable
     public Func<string?, string?>? TicketPlayer => _service is { } service ? service.PlayerOfTicket : null;
 
     /// <summary>
+    /// The names a realtime server beside this backend admits for networked objects: the content's cars and the
+    /// character. Joined: null, since the content is read elsewhere.
+    /// </summary>
+    public IReadOnlyList<string>? NetworkTemplates => _service?.NetworkTemplates;
+
+    /// <summary>
     /// Records a player's statistic value (the best one counts where the statistic keeps the best). For the game's
     /// own servers: players cannot write scores. Joined: not available, the service runs elsewhere.
     /// </summary>

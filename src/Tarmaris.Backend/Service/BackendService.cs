@@ -80,6 +80,9 @@ internal sealed class BackendService : IAsyncDisposable
 
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
+    /// <summary>The networked objects the content's cars and the character allow.</summary>
+    public IReadOnlyList<string> NetworkTemplates => NetworkTemplateNames.For(_content.Catalog.Where(c => c.Kind == CatalogKind.Car).Select(c => c.ItemId));
+
     /// <summary>The player a live session ticket belongs to, or null (unknown, expired, banned).</summary>
     public string? PlayerOfTicket(string? ticket)
     {

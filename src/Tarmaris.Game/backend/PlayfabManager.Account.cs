@@ -92,6 +92,7 @@ public sealed partial class PlayfabManager
         SetText(displayName_Profile, name ?? "");
         SetText(displayName_Profile_Reg, name ?? "");
         SetText(PlayerNamePhoton, name ?? "");
+        DisplayName = name ?? "";
         SetPlayer(result.PlayerId);
         GetVirtualCurrencies();
         ownedCars = Array.Empty<ItemInstance>();
@@ -199,6 +200,7 @@ public sealed partial class PlayfabManager
         SetText(displayName_Profile, result.DisplayName);
         SetText(PlayerNamePhoton, result.DisplayName);
         hasDisplayName = true;
+        DisplayName = result.DisplayName;
     }
 
     private void SubmitNameButtonMainMenuUpdate(DisplayNameResult result)
@@ -207,6 +209,7 @@ public sealed partial class PlayfabManager
         SetText(displayName_MainMenu, result.DisplayName);
         SetText(displayName_Profile, result.DisplayName);
         hasDisplayName = true;
+        DisplayName = result.DisplayName;
         SetShown(displayNamePopup, false);
         ActivateButtons();
     }

@@ -49,6 +49,9 @@ public sealed partial class PlayfabManager : Component
     public InputField? couponCode;
 
     public bool hasDisplayName;
+
+    /// <summary>The account's display name as the backend last answered it; empty until it has one.</summary>
+    public string DisplayName { get; private set; } = "";
     public bool playfabInitilized;
 
     public GameObject? userInfo_Guest;
@@ -278,6 +281,7 @@ public sealed partial class PlayfabManager : Component
             SetText(displayName_Profile_Reg, name);
             SetText(PlayerNamePhoton, name);
             hasDisplayName = true;
+            DisplayName = name;
             ShowAccountTexts(account);
         }
 

@@ -1,3 +1,4 @@
+using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
@@ -20,10 +21,13 @@ namespace Tarmaris.Game.Content;
 /// </summary>
 public static class NetworkTemplates
 {
-    public const string CharacterPath = "PlayerCharacter";
+    public const string CharacterPath = NetworkTemplateNames.Character;
     public const string MarkerName = "MyCarMarker";
     public const string PlayerTag = "Player";
     public static readonly Color MarkerColor = Color.FromHex("#35C46AFF");
+
+    /// <summary>Every name a client may ask the realtime server to instantiate; the server refuses any other.</summary>
+    public static IReadOnlyList<string> Names { get; } = NetworkTemplateNames.For(CarCatalog.All.Select(c => c.carName));
 
     public static void Register(Templates templates)
     {

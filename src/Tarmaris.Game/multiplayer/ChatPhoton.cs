@@ -34,10 +34,20 @@ public sealed class ChatPhoton : RealtimeBehaviour
     public override void OnLeftRoom() => chatLinesPanel?.SetActive(false);
 
     [RemoteCall]
-    public void RPCChat(string nickname, string message, RemoteCallInfo info)
+    public void RPCChat(string nickname, string message, RemoteCallInfo info) => ShowLine(info.Sender?.NickName ?? nickname, message);
+
+    /// <summary>
+    /// Shows a room chat line; the room panel hands on what its "RPCChat" received, since this view lives on an
+    /// object of its own that outlasts the panel's scene.
+    /// </summary>
+    public void ShowLine(string nickname, string message)
     {
         if (chatLinesContent is null) return;
-        var line = ChatLines.Clean(info.Sender?.NickName ?? nickname) + " : " + ChatLines.Clean(message);
+        var line = ChatLines.Clean(nickname) + " : " + ChatLines.Clean(message);
         ChatLines.Add(Host, chatLinesContent, chatLinePrefab, line, null, LinesKept);
     }
+
+    /// <summary>This game's persistent view, wherever it sits.</summary>
+    public static ChatPhoton? Of(GameHost host) =>
+        Exists(Instance) && Instance!.Host == host ? Instance : host.FindObjectOfType<ChatPhoton>();
 }

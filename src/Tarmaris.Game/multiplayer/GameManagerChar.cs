@@ -3,6 +3,7 @@ using Tarmaris.Engine;
 using Tarmaris.Game.Content;
 using Tarmaris.Game.World;
 using Tarmaris.Packages.OnFoot;
+using Tarmaris.Packages.VehicleEntry;
 using Tarmaris.Packages.Voice;
 using Tarmaris.Realtime.Client;
 
@@ -35,6 +36,8 @@ public sealed class GameManagerChar : Component
         var character = net.Instantiate(characterTemplate, point.Position, point.Rotation);
         if (character is null) return;
         SpawnedCharacter = character;
+        // This client's own character is the one that gets into this client's cars, whatever was switched on first.
+        if (character.GetComponent<OnFootPlayer>() is { } walker) VehicleEntrySystem.For(Host).SetActivePlayer(walker);
         if (FindWithTag("CharacterCam")?.GetComponentInChildren<CharacterCamera>() is { } cam)
         {
             cam.Follow(character.Transform);

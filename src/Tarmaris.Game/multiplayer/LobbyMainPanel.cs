@@ -62,10 +62,20 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
 
     public void ConnectToPhoton()
     {
+        // The label is empty when the name was first given in the name popup: the backend's name is the same one.
+        var name = ShownName(playerDisplayName?.Value) ?? ShownName(Backend.PlayfabManager.instance?.DisplayName) ?? ShownName(PlayerNameInput?.Text);
+        if (name is null)
+        {
+            Log.Error(InvalidNameError);
+            return;
+        }
         connectingPanel?.SetActive(true);
-        Client.NickName = playerDisplayName?.Value ?? "";
+        GoOnline();
+        Client.NickName = name;
         Client.ConnectUsingSettings();
     }
+
+    private static string? ShownName(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     public void OnLoginButtonClicked()
     {
@@ -75,8 +85,15 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
             Log.Error(InvalidNameError);
             return;
         }
+        GoOnline();
         Client.NickName = name;
         Client.ConnectUsingSettings();
+    }
+
+    /// <summary>A game that played offline before connects to the service again.</summary>
+    private void GoOnline()
+    {
+        if (Client.OfflineMode) Client.OfflineMode = false;
     }
 
     public void DisconnectFromPhoton()
@@ -182,6 +199,7 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
 
     public override void OnJoinedRoom()
     {
+        Log.Info($"Joined room '{Client.CurrentRoom!.Name}' as player {Client.LocalPlayer.ActorNumber} of {Client.PlayerList.Length}.");
         cachedRoomList.Clear();
         Network.LoadLevel(RoomScene);
     }
@@ -210,11 +228,30 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
         ClearRoomListView();
     }
 
+    /// <summary>
+    /// Applies the changed rooms to the rows already shown: a gone room loses its row, a known one has its row
+    /// refilled, a new one gets a row. Rows of rooms that did not change are left alone, so a lobby of thousands of
+    /// rooms costs per update only what changed.
+    /// </summary>
     public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
     {
-        ClearRoomListView();
-        UpdateCachedRoomList(rooms);
-        UpdateRoomListView();
+        foreach (var info in rooms)
+        {
+            if (!info.IsOpen || !info.IsVisible || info.RemovedFromList)
+            {
+                cachedRoomList.Remove(info.Name);
+                if (roomListEntries.Remove(info.Name, out var gone)) Host.Destroy(gone);
+                continue;
+            }
+            cachedRoomList[info.Name] = info;
+            if (!roomListEntries.TryGetValue(info.Name, out var row) || !GameObject.Exists(row))
+            {
+                if (Templates.Instantiate(RoomListEntryPrefab, RoomListContent) is not { } made) continue;
+                made.Transform.LocalScale = System.Numerics.Vector3.One;
+                roomListEntries[info.Name] = row = made;
+            }
+            row.GetComponent<RoomListEntry>()?.Initialize(info.Name, (byte)Math.Min(info.PlayerCount, 255), (byte)Math.Min(info.MaxPlayers, 255));
+        }
         ShowOnlineCount();
     }
 
@@ -222,26 +259,6 @@ public sealed class LobbyMainPanel : RealtimeBehaviour
     {
         foreach (var row in roomListEntries.Values) Host.Destroy(row);
         roomListEntries.Clear();
-    }
-
-    private void UpdateCachedRoomList(IReadOnlyList<RoomInfo> rooms)
-    {
-        foreach (var info in rooms)
-        {
-            if (!info.IsOpen || !info.IsVisible || info.RemovedFromList) cachedRoomList.Remove(info.Name);
-            else cachedRoomList[info.Name] = info;
-        }
-    }
-
-    private void UpdateRoomListView()
-    {
-        foreach (var info in cachedRoomList.Values)
-        {
-            if (Templates.Instantiate(RoomListEntryPrefab, RoomListContent) is not { } row) continue;
-            row.Transform.LocalScale = System.Numerics.Vector3.One;
-            row.GetComponent<RoomListEntry>()?.Initialize(info.Name, (byte)info.PlayerCount, (byte)info.MaxPlayers);
-            roomListEntries[info.Name] = row;
-        }
     }
 
     // ---- players in the room ----

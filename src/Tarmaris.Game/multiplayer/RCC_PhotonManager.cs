@@ -113,7 +113,9 @@ public sealed class RCC_PhotonManager : RealtimeBehaviour
     [RemoteCall]
     public void RPCChat(string nickname, string message, RemoteCallInfo info)
     {
-        var line = ChatLines.Clean(info.Sender?.NickName ?? nickname) + " : " + ChatLines.Clean(message);
+        var sender = info.Sender?.NickName ?? nickname;
+        var line = ChatLines.Clean(sender) + " : " + ChatLines.Clean(message);
+        if (ChatPhoton.Of(Host) is { } persistent && persistent.GameObject != GameObject) persistent.ShowLine(sender, message);
         foreach (var content in chatLinesContent) ChatLines.Add(Host, content, chatLinePrefab, line, NicknameColor, LinesKept);
         foreach (var preview in chatPreview)
         {

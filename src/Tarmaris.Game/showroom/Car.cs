@@ -1,3 +1,5 @@
+using Tarmaris.Backend;
+
 namespace Tarmaris.Game.Showroom;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Tarmaris.Game.Showroom;
 public sealed class Car
 {
     /// <summary>Where car models (and the open world's network car templates) are registered.</summary>
-    public const string ModelRoot = "Cars/NewCars/1Prefabs/";
+    public const string ModelRoot = NetworkTemplateNames.CarRoot;
 
     /// <summary>The description's own name (the asset name); equal to <see cref="carName"/>.</summary>
     public required string name { get; init; }

@@ -9,7 +9,7 @@ namespace Tarmaris.Packages.VehicleEntry;
 /// The on-foot player of the enter/exit package, on the character's root beside its <see cref="CharacterMotor"/>.
 /// On foot it targets the nearest car it stands at (within <see cref="InteractionDistance"/> of the car's side);
 /// in a car it is hidden and rides along in the seat. The first player switched on becomes the host's active
-/// player (copies of other clients' characters excepted).
+/// player (copies of other clients' characters excepted; a networked one decides at its first run, once its view id is set).
 /// </summary>
 public sealed class OnFootPlayer : Component
 {
@@ -44,7 +44,17 @@ public sealed class OnFootPlayer : Component
 
     public CharacterMotor? Motor => GetComponent<CharacterMotor>();
 
+    private bool _started;
+
     protected override void OnEnable()
+    {
+        // A networked character is given its network id after it wakes: until its first run it cannot tell whether
+        // it is another client's copy, so a networked one decides then.
+        if (!_started && GetComponentInParent<INetworkIdentity>(includeInactive: true) is not null && GetComponent<CharacterMotor>()?.RemoteCopyOverride is null) return;
+        OfferUnlessCopy();
+    }
+
+    private void OfferUnlessCopy()
     {
         // Copies of other clients' characters never become this client's player on their own.
         INetworkIdentity? view = null;
@@ -54,6 +64,9 @@ public sealed class OnFootPlayer : Component
 
     protected override void Start()
     {
+        var decideNow = !_started && GetComponentInParent<INetworkIdentity>(includeInactive: true) is not null && GetComponent<CharacterMotor>()?.RemoteCopyOverride is null;
+        _started = true;
+        if (decideNow) OfferUnlessCopy();
         if (StartSeatedIn is { } car && Exists(car)) VehicleEntrySystem.For(Host).RouteGetIn(this, car);
     }
 

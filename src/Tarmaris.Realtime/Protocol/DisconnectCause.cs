@@ -22,6 +22,10 @@ public enum DisconnectCause : byte
     InvalidTicket = 8,
     /// <summary>The client kept sending malformed packets.</summary>
     ProtocolViolation = 9,
+    /// <summary>Dropped for bad packets not long ago: the client must wait before it connects again.</summary>
+    TooManyAttempts = 10,
+    /// <summary>The same backend session connected again on another connection, which replaces this one.</summary>
+    SessionInUse = 11,
     /// <summary>The server has as many users as it takes.</summary>
     MaxConcurrentUsers = 12,
 }

@@ -12,4 +12,6 @@ public enum ErrorCode : short
     RoomClosed = 6,
     NoMatchFound = 7,
     AlreadyInRoom = 8,
+    /// <summary>The player already keeps as many rooms open as the server allows.</summary>
+    TooManyRooms = 9,
 }

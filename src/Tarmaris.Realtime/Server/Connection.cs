@@ -2,12 +2,23 @@ namespace Tarmaris.Realtime.Server;
 
 internal sealed class Connection
 {
-    public Connection(int id, IClientLink link, string nickname)
+    public Connection(int id, IClientLink link, string nickname, string? ticket = null, string address = "")
     {
         Id = id;
         Link = link;
         Nickname = nickname;
+        Ticket = string.IsNullOrEmpty(ticket) ? null : ticket;
+        Address = address;
     }
+
+    /// <summary>The backend session the peer connected with; null without one.</summary>
+    public string? Ticket { get; }
+
+    /// <summary>The peer's network address (no port), for the reconnect back-off of peers without a session.</summary>
+    public string Address { get; }
+
+    /// <summary>Who the player is for per-player allowances: its session, else this connection.</summary>
+    public string Identity => BackendId is { } account ? "A" + account : Ticket ?? "#" + Id;
 
     public int Id { get; }
     public IClientLink Link { get; }

@@ -53,6 +53,9 @@ public sealed class RealtimeServer : IDisposable
     public int ConnectionCount { get { lock (_gate) return _core.ConnectionCount; } }
     public int RoomCount { get { lock (_gate) return _core.RoomCount; } }
 
+    /// <summary>Junk of a kind received since the start (counted always, logged only a few lines a window).</summary>
+    public long JunkCount(JunkKind kind) { lock (_gate) return _core.JunkCount(kind); }
+
     /// <summary>Starts listening; throws <see cref="RealtimeHostException"/> when the port cannot be bound.</summary>
     public static RealtimeServer Start(RealtimeServerOptions options)
     {
@@ -140,19 +143,20 @@ public sealed class RealtimeServer : IDisposable
         try { req = ConnectRequest.Read(new WireReader(request.Data)); }
         catch (ProtocolException ex)
         {
-            _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {ex.Message}");
+            _core.NoteJunk(JunkKind.RefusedConnect, $"Refused a connection from {request.RemoteEndPoint}: {ex.Message}");
             Reject(request, DisconnectCause.InvalidRequest);
             return;
         }
-        var cause = _core.Check(req, out var backendId);
+        var address = request.RemoteEndPoint.Address.ToString();
+        var cause = _core.Check(req, address, out var backendId);
         if (cause != DisconnectCause.None)
         {
-            _options.Log?.Invoke($"Refused a connection from {request.RemoteEndPoint}: {cause}.");
+            _core.NoteJunk(JunkKind.RefusedConnect, $"Refused a connection from {request.RemoteEndPoint}: {cause}.");
             Reject(request, cause);
             return;
         }
         var peer = request.Accept();
-        var connection = _core.Connect(new PeerLink(this, peer), req, backendId);
+        var connection = _core.Connect(new PeerLink(this, peer), req, backendId, address);
         peer.Tag = connection;
         _options.Log?.Invoke($"Connection #{connection.Id} from {request.RemoteEndPoint} ({connection.Nickname}) accepted.");
         _net.TriggerUpdate();
@@ -193,6 +197,7 @@ public sealed class RealtimeServer : IDisposable
         // Another game on this machine asks whether a Tarmaris server holds the port.
         if (type == UnconnectedMessageType.BasicMessage && reader.GetRemainingBytesSpan().SequenceEqual(ProbeRequest))
             _net.SendUnconnectedMessage(ProbeAnswer, from);
+        else Guard("a stray datagram", () => _core.NoteJunk(JunkKind.StrayDatagram, $"Ignored a stray datagram from {from}."));
     }
 
     private sealed class PeerLink : IClientLink

@@ -55,10 +55,36 @@ public sealed class RealtimeServerOptions
     public int MaxPacketsPerSecond { get; init; } = 1000;
 
     public int MaxInstancesPerRoom { get; init; } = 4096;
-    public int MaxBufferedCallsPerRoom { get; init; } = 8192;
+
+    /// <summary>Buffered calls a room keeps in all; a late joiner is replayed at most this many.</summary>
+    public int MaxBufferedCallsPerRoom { get; init; } = 2048;
 
     /// <summary>Bytes of buffered calls a room keeps; a late joiner receives all of them.</summary>
-    public int MaxBufferedBytesPerRoom { get; init; } = 4 * 1024 * 1024;
+    public int MaxBufferedBytesPerRoom { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// Each player's share of a room's buffered calls, so that one player filling its share leaves the others
+    /// theirs. A call past it is refused and the sender told.
+    /// </summary>
+    public int MaxBufferedCallsPerPlayer { get; init; } = 256;
+
+    public int MaxBufferedBytesPerPlayer { get; init; } = 128 * 1024;
+
+    /// <summary>Rooms one player (its session, else its connection) may keep in existence at once.</summary>
+    public int MaxRoomsPerPlayer { get; init; } = 4;
+
+    /// <summary>Longest player time-to-live a room may ask for, in milliseconds; a longer one is cut to this.</summary>
+    public int MaxPlayerTtlMs { get; init; } = 60_000;
+
+    /// <summary>First wait imposed on a peer dropped for bad packets before it may connect again; doubles per repeat.</summary>
+    public int ReconnectBackoffMs { get; init; } = 2_000;
+
+    public int MaxReconnectBackoffMs { get; init; } = 120_000;
+
+    /// <summary>Log lines of one kind of junk (bad connects, bad packets, refusals) per <see cref="JunkLogWindowMs"/>; the rest are counted.</summary>
+    public int JunkLogLinesPerWindow { get; init; } = 20;
+
+    public int JunkLogWindowMs { get; init; } = 10_000;
 
     /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;

@@ -28,6 +28,16 @@ internal sealed class ServerCore
     private long _lastLobbyFlush;
     private long _lastStats;
     private (int, int) _lastStatsSent = (-1, -1);
+    private readonly JunkLog _junk;
+    private readonly Dictionary<string, Backoff> _backoff = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _roomsOf = new(StringComparer.Ordinal);
+
+    /// <summary>A peer dropped for bad packets: when it may come back, and how long the next wait will be.</summary>
+    private sealed class Backoff
+    {
+        public long Until;
+        public long NextDelay;
+    }
 
     public ServerCore(RealtimeServerOptions options, bool offline = false)
     {
@@ -35,7 +45,14 @@ internal sealed class ServerCore
         _offline = offline;
         _clock = options.Clock ?? (() => Environment.TickCount64);
         if (options.AllowedTemplates is { } t) _templates = new HashSet<string>(t.Select(NormalizeTemplate), StringComparer.Ordinal);
+        _junk = new JunkLog(options.Log, _clock, options.JunkLogLinesPerWindow, options.JunkLogWindowMs);
     }
+
+    /// <summary>How much junk of a kind has arrived since the server started.</summary>
+    public long JunkCount(JunkKind kind) => _junk.Count(kind);
+
+    /// <summary>Counts junk the network host saw (a bad connect, a stray datagram), logging within the junk allowance.</summary>
+    public void NoteJunk(JunkKind kind, string line) => _junk.Note(kind, line);
 
     public int ConnectionCount => _connections.Count;
     public int RoomCount => _rooms.Count;
@@ -44,6 +61,18 @@ internal sealed class ServerCore
     private void Log(string line) => _o.Log?.Invoke(line);
 
     internal static string NormalizeTemplate(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>
+    /// A template name is a resource path of plain segments: no "." or ".." steps, no drive or scheme, no empty
+    /// segment. The server refuses anything else even when it has no list of the game's names.
+    /// </summary>
+    internal static bool IsPlainTemplate(string path)
+    {
+        if (path.Length == 0 || path[0] == '/' || path[0] == '\\' || path.Contains(':')) return false;
+        foreach (var segment in path.Split('/', '\\'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        return true;
+    }
 
     internal static string CleanNickname(string name)
     {
@@ -55,13 +84,19 @@ internal sealed class ServerCore
     // --- connections ---------------------------------------------------------------------------
 
     /// <summary>Decides on a connect request; <see cref="DisconnectCause.None"/> lets it in.</summary>
-    public DisconnectCause Check(ConnectRequest req) => Check(req, out _);
+    public DisconnectCause Check(ConnectRequest req) => Check(req, "", out _);
 
-    /// <summary>Decides on a connect request and names the backend player its ticket belongs to.</summary>
-    public DisconnectCause Check(ConnectRequest req, out string? backendId)
+    public DisconnectCause Check(ConnectRequest req, out string? backendId) => Check(req, "", out backendId);
+
+    /// <summary>
+    /// Decides on a connect request from <paramref name="address"/> and names the backend player its ticket belongs to.
+    /// </summary>
+    public DisconnectCause Check(ConnectRequest req, string address, out string? backendId)
     {
         backendId = null;
         if (!string.Equals(req.AppId, _o.AppId, StringComparison.Ordinal)) return DisconnectCause.InvalidAppId;
+        // A peer dropped for bad packets waits before it comes back, known by its session or, without one, its address.
+        if (_backoff.TryGetValue(BackoffKey(req.Ticket, address), out var wait) && _clock() < wait.Until) return DisconnectCause.TooManyAttempts;
         if (_o.AppVersion is { } v && !string.Equals(v, req.AppVersion, StringComparison.Ordinal)) return DisconnectCause.VersionMismatch;
         if (_connections.Count >= _o.MaxConcurrentUsers) return DisconnectCause.MaxConcurrentUsers;
         if (_o.TicketValidator is { } check)
@@ -76,13 +111,21 @@ internal sealed class ServerCore
             try { backendId = identify(req.Ticket); }
             catch (Exception ex) { Log($"Ticket check failed: {ex.GetType().Name}"); backendId = null; }
             if (string.IsNullOrEmpty(backendId)) return DisconnectCause.InvalidTicket;
+            // A fresh session of an account that is waiting does not cut the wait short.
+            if (_backoff.TryGetValue("A" + backendId, out var accountWait) && _clock() < accountWait.Until) return DisconnectCause.TooManyAttempts;
         }
         return DisconnectCause.None;
     }
 
-    public Connection Connect(IClientLink link, ConnectRequest req, string? backendId = null)
+    public Connection Connect(IClientLink link, ConnectRequest req, string? backendId = null, string address = "")
     {
-        var c = new Connection(++_nextConnectionId, link, CleanNickname(req.Nickname)) { BackendId = backendId };
+        var c = new Connection(++_nextConnectionId, link, CleanNickname(req.Nickname), req.Ticket, address) { BackendId = backendId };
+        // One session, one connection: the newer one wins, so a game that reconnects before its old link timed out gets in.
+        if (c.Ticket is { } ticket && _connections.Find(o => o.Ticket == ticket) is { } older)
+        {
+            Log($"Connection #{older.Id} replaced by #{c.Id}: the same session connected again.");
+            Kick(older, DisconnectCause.SessionInUse);
+        }
         _connections.Add(c);
         Send(c, new WelcomeMsg(_connections.Count, _rooms.Count));
         return c;
@@ -99,10 +142,23 @@ internal sealed class ServerCore
     private void Kick(Connection c, DisconnectCause cause)
     {
         if (c.Closed) return;
-        Log($"Connection #{c.Id} disconnected: {cause}.");
+        if (cause == DisconnectCause.ProtocolViolation)
+        {
+            var key = BackoffKey(c.Ticket, c.Address);
+            var now = _clock();
+            var b = _backoff.GetValueOrDefault(key) ?? new Backoff { NextDelay = Math.Max(1, _o.ReconnectBackoffMs) };
+            b.Until = now + b.NextDelay;
+            b.NextDelay = Math.Min(b.NextDelay * 2, Math.Max(_o.ReconnectBackoffMs, _o.MaxReconnectBackoffMs));
+            _backoff[key] = b;
+            if (c.BackendId is { } account) _backoff["A" + account] = b;
+            _junk.Note(JunkKind.BadPacket, $"Connection #{c.Id} disconnected: {cause}; it may connect again in {b.Until - now} ms.");
+        }
+        else Log($"Connection #{c.Id} disconnected: {cause}.");
         Disconnected(c);
         c.Link.Disconnect(cause);
     }
+
+    private static string BackoffKey(string? ticket, string address) => string.IsNullOrEmpty(ticket) ? "@" + address : "T" + ticket;
 
     // --- packets -------------------------------------------------------------------------------
 
@@ -164,7 +220,7 @@ internal sealed class ServerCore
     private void Strike(Connection c, string why)
     {
         c.Strikes++;
-        Log($"Dropped packet from #{c.Id}: {why}; strike {c.Strikes} of {_o.MaxStrikes}.");
+        _junk.Note(JunkKind.BadPacket, $"Dropped packet from #{c.Id}: {why}; strike {c.Strikes} of {_o.MaxStrikes}.");
         if (c.Strikes >= _o.MaxStrikes) Kick(c, DisconnectCause.ProtocolViolation);
     }
 
@@ -237,10 +293,20 @@ internal sealed class ServerCore
             Send(c, new OperationFailedMsg(op, ErrorCode.RoomExists, $"A room named '{name}' exists."));
             return;
         }
+        var made = _roomsOf.GetValueOrDefault(c.Identity);
+        if (made >= _o.MaxRoomsPerPlayer)
+        {
+            Quiet(c, $"Refused a room of #{c.Id}: it keeps {made} rooms already.");
+            Send(c, new OperationFailedMsg(op, ErrorCode.TooManyRooms, $"You keep {made} rooms already; leave one for its seat to go first."));
+            return;
+        }
         var most = Math.Clamp(_o.MaxPlayersPerRoom, 1, Limits.MaxPlayersPerRoom);
         var cap = options.MaxPlayers == 0 ? most : Math.Min((int)options.MaxPlayers, most);
-        var room = new ServerRoom(name, cap, options.PlayerTtl, options.IsOpen, options.IsVisible);
+        // A seat kept for a day keeps the room listed for a day: the time-to-live is cut to the server's longest.
+        var ttl = Math.Clamp(options.PlayerTtl, 0, Math.Max(0, _o.MaxPlayerTtlMs));
+        var room = new ServerRoom(name, cap, ttl, options.IsOpen, options.IsVisible) { Creator = c.Identity };
         _rooms.Add(name, room);
+        _roomsOf[c.Identity] = made + 1;
         Enter(c, room, props, created: true);
     }
 
@@ -260,7 +326,8 @@ internal sealed class ServerCore
     private void JoinRandom(Connection c, PropertyTable props)
     {
         if (!ReadyForRoom(c, Operation.JoinRandomRoom)) return;
-        var open = _rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull).ToList();
+        // A room whose seats are all kept for players who left has nobody to play with.
+        var open = _rooms.Values.Where(r => r.IsOpen && r.IsVisible && !r.IsFull && r.ActiveCount > 0).ToList();
         if (open.Count > 0)
         {
             Enter(c, open[Random.Shared.Next(open.Count)], props, created: false);
@@ -280,7 +347,7 @@ internal sealed class ServerCore
         var full = c.BackendId is not null && !props.ContainsKey(_o.IdentityProperty) && props.Count >= Limits.MaxProperties;
         if (full || props.EncodedSize() > Limits.MaxPropertyBytes)
         {
-            if (created) _rooms.Remove(room.Name);
+            if (created) Forget(room);
             Send(c, new OperationFailedMsg(created ? Operation.CreateRoom : Operation.JoinRoom, ErrorCode.InvalidRequest, "The player's properties are too large."));
             return;
         }
@@ -338,9 +405,17 @@ internal sealed class ServerCore
     private void CloseIfEmpty(ServerRoom room)
     {
         if (room.Members.Count > 0) return;
-        _rooms.Remove(room.Name);
+        Forget(room);
         room.Removed = true;
         _dirtyRooms.Add(room);
+    }
+
+    private void Forget(ServerRoom room)
+    {
+        if (!_rooms.Remove(room.Name)) return;
+        var left = _roomsOf.GetValueOrDefault(room.Creator) - 1;
+        if (left > 0) _roomsOf[room.Creator] = left;
+        else _roomsOf.Remove(room.Creator);
     }
 
     /// <summary>A departed player's objects go from every client; its creations and calls leave the cache.</summary>
@@ -427,7 +502,7 @@ internal sealed class ServerCore
     {
         if (!InRoom(c, "instantiation", out var room, out var member)) return;
         var template = NormalizeTemplate(m.Template);
-        if (_templates is not null && !_templates.Contains(template))
+        if (!IsPlainTemplate(template) || (_templates is not null && !_templates.Contains(template)))
         {
             Refuse(c, Operation.Instantiate, $"Template '{template}' is not registered.", m.ViewIds[0]);
             return;
@@ -488,9 +563,16 @@ internal sealed class ServerCore
         }
         if (m.Target.IsBuffered())
         {
+            // Each player has a share of the cache, so one who fills it keeps nobody else's calls out.
+            var (mine, myBytes) = room.BufferedOf(member.Actor);
+            if (mine >= _o.MaxBufferedCallsPerPlayer || myBytes + ev.Length > _o.MaxBufferedBytesPerPlayer)
+            {
+                Refuse(c, Operation.RemoteCall, $"'{m.Method}' not kept: you keep too many buffered calls in this room.", m.ViewId);
+                return;
+            }
             if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom || room.BufferedBytes + ev.Length > _o.MaxBufferedBytesPerRoom)
             {
-                Refuse(c, Operation.RemoteCall, "The room keeps too many buffered calls.", m.ViewId);
+                Refuse(c, Operation.RemoteCall, $"'{m.Method}' not kept: the room keeps too many buffered calls.", m.ViewId);
                 return;
             }
             room.Views.TryGetValue(m.ViewId, out var inst);
@@ -542,6 +624,12 @@ internal sealed class ServerCore
                 UpdateMaster(room);
                 CloseIfEmpty(room);
             }
+        }
+        _junk.Roll();
+        if (_backoff.Count > 0 && now - _lastStats >= StatsIntervalMs)
+        {
+            // A peer that stayed away for its wait and as long again starts afresh.
+            foreach (var key in _backoff.Where(kv => now >= kv.Value.Until + kv.Value.NextDelay).Select(kv => kv.Key).ToList()) _backoff.Remove(key);
         }
         if (_dirtyRooms.Count > 0 && now - _lastLobbyFlush >= LobbyFlushMs) FlushLobby(now);
         if (now - _lastStats >= StatsIntervalMs)

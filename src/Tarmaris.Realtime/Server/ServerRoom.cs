@@ -28,22 +28,38 @@ internal sealed class ServerRoom
     public List<CachedInstance> Instances { get; } = new();
     public Dictionary<int, CachedInstance> Views { get; } = new();
     private readonly List<CachedCall> _buffered = new();
+    private readonly Dictionary<int, (int Calls, long Bytes)> _bufferedBySender = new();
 
     /// <summary>The buffered calls in send order; changed only through the two methods below.</summary>
     public IReadOnlyList<CachedCall> Buffered => _buffered;
     public long BufferedBytes { get; private set; }
 
+    /// <summary>What one player's buffered calls take of the room's cache.</summary>
+    public (int Calls, long Bytes) BufferedOf(int actor) => _bufferedBySender.GetValueOrDefault(actor);
+
     public void AddBuffered(CachedCall call)
     {
         _buffered.Add(call);
         BufferedBytes += call.Event.Length;
+        var (calls, bytes) = BufferedOf(call.Sender);
+        _bufferedBySender[call.Sender] = (calls + 1, bytes + call.Event.Length);
     }
 
     public void RemoveBuffered(Predicate<CachedCall> match)
     {
-        _buffered.RemoveAll(match);
-        BufferedBytes = _buffered.Sum(c => (long)c.Event.Length);
+        if (_buffered.RemoveAll(match) == 0) return;
+        BufferedBytes = 0;
+        _bufferedBySender.Clear();
+        foreach (var c in _buffered)
+        {
+            BufferedBytes += c.Event.Length;
+            var (calls, bytes) = BufferedOf(c.Sender);
+            _bufferedBySender[c.Sender] = (calls + 1, bytes + c.Event.Length);
+        }
     }
+
+    /// <summary>The session (or connection) that made the room; it counts against that player's room allowance.</summary>
+    public string Creator { get; init; } = "";
     public Dictionary<int, int> HighestViewId { get; } = new();
     private long _seq;
 

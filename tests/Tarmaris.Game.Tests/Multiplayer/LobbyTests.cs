@@ -191,4 +191,47 @@ public sealed class LobbyTests : MultiplayerTest
         a.Host.Step(1f / 60f);
         Assert.True(row.GameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_room_list_update_changes_only_the_rows_of_the_rooms_it_names()
+    {
+        var game = new RoomRig(Port, 12);
+        var lobby = game.Lobby;
+        RoomInfo Room(string name, int players, bool removed = false) => new(name, true, true, removed, players, 8);
+        lobby.OnRoomListUpdate([Room("alpha", 1), Room("beta", 2), Room("gamma", 3)]);
+        var rows = lobby.roomListEntries.ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(3, lobby.RoomListContent!.Children.Count);
+
+        lobby.OnRoomListUpdate([Room("beta", 5), Room("alpha", 0, removed: true), Room("delta", 1)]);
+        game.Host.Step(1f / 60f);
+        Assert.True(rows["alpha"].IsDestroyed);
+        Assert.Same(rows["beta"], lobby.roomListEntries["beta"]);
+        Assert.Same(rows["gamma"], lobby.roomListEntries["gamma"]);
+        Assert.Equal("5 / 8", rows["beta"].GetComponent<RoomListEntry>()!.RoomPlayersText!.Value);
+        Assert.Equal("3 / 8", rows["gamma"].GetComponent<RoomListEntry>()!.RoomPlayersText!.Value);
+        Assert.Equal(["beta", "delta", "gamma"], lobby.roomListEntries.Keys.Order());
+        Assert.Equal(["beta", "delta", "gamma"], lobby.cachedRoomList.Keys.Order());
+        Assert.Equal(3, lobby.RoomListContent.Children.Count);
+    }
+
+    [Fact]
+    public void After_offline_play_the_lobby_goes_online_again_in_the_same_game()
+    {
+        var game = new RoomRig(Port, 13);
+        var other = new RoomRig(Port, 14);
+        game.Lobby.OfflineConnect();
+        RoomRig.StepUntil(() => game.SceneName == GameScenes.Demo && !game.Session.IsLoadingLevel && game.Client.InRoom, game);
+        Assert.True(game.Client.OfflineMode);
+
+        // Back to the menu, as the world's menu button does: the client disconnects and the Garage loads.
+        game.Client.Disconnect();
+        game.Host.Scenes.LoadScene(GameScenes.Garage);
+        RoomRig.StepUntil(() => game.SceneName == GameScenes.Garage && game.Client.State == Realtime.Client.ClientState.Disconnected, game);
+
+        other.JoinThroughLobby("Host", "back-online");
+        game.JoinThroughLobby("Was offline", "back-online", other);
+        Assert.False(game.Client.OfflineMode);
+        Assert.Equal("back-online", game.Client.CurrentRoom!.Name);
+        Assert.Equal(2, other.Client.PlayerList.Length);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarmaris.Engine;
+using Tarmaris.Game.World;
 using Tarmaris.Packages.Vehicles;
 using Tarmaris.Packages.VehicleEntry;
 using Tarmaris.Realtime.Client;
@@ -72,13 +73,28 @@ public sealed class BCG_PhotonManagerEnterExit : RealtimeBehaviour
         foreach (var go in enableOnJoin) go.SetActive(true);
     }
 
-    /// <summary>Creates the on-foot player for this client and makes it the active one.</summary>
+    /// <summary>
+    /// Creates the on-foot player for this client, makes it the active one and puts the view on it. Where the scene
+    /// has character spawn points, the character stands at the one of its spawn index, beside the bay its car will
+    /// take; otherwise at <see cref="spawnPos"/>.
+    /// </summary>
     public void Spawn()
     {
-        if (Network.Instantiate(player, spawnPos.Position, spawnPos.Rotation) is not { } character) return;
+        var (position, rotation) = SpawnPoint();
+        if (Network.Instantiate(player, position, rotation) is not { } character) return;
         if (character.GetComponentInChildren<OnFootPlayer>(includeInactive: true) is { } onFoot)
             VehicleEntrySystem.For(Host).SetActivePlayer(onFoot);
+        GameManagerChar.LinkCharacter(this, character);
         foreach (var go in disableOnJoin) go.SetActive(false);
+    }
+
+    private (System.Numerics.Vector3, System.Numerics.Quaternion) SpawnPoint()
+    {
+        // The car spawner's count, when it has made one, so the character and its car share an index.
+        var index = InitialCarSpawner.instance is { IndexCounted: true } cars && Exists(cars) ? cars.playerNumberInRoom : SpawnIndex.Count(Client);
+        return SpawnIndex.TryPoint(CharSpawnLocationController.instance?.spawnPoints, index, out var point)
+            ? point
+            : (spawnPos.Position, spawnPos.Rotation);
     }
 
     private void Info(string text) => VehicleScene.For(Host).ShowInfo(text);

@@ -38,10 +38,23 @@ public sealed class GameManagerChar : Component
         SpawnedCharacter = character;
         // This client's own character is the one that gets into this client's cars, whatever was switched on first.
         if (character.GetComponent<OnFootPlayer>() is { } walker) VehicleEntrySystem.For(Host).SetActivePlayer(walker);
-        if (FindWithTag("CharacterCam")?.GetComponentInChildren<CharacterCamera>() is { } cam)
+        LinkCharacter(this, character);
+    }
+
+    /// <summary>
+    /// Puts the view on a character this client just made: the character camera (the rig tagged "CharacterCam")
+    /// follows it and draws, the on-foot player knows its camera, and the HUD has its voice tracker.
+    /// </summary>
+    public static void LinkCharacter(Component from, GameObject character)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(character);
+        if (from.FindWithTag("CharacterCam")?.GetComponentInChildren<CharacterCamera>() is { } cam)
         {
             cam.Follow(character.Transform);
             cam.IsLive = true;
+            if (character.GetComponentInChildren<Tarmaris.Packages.VehicleEntry.OnFootPlayer>(includeInactive: true) is { } onFoot)
+                onFoot.CharacterCamera = cam;
         }
         if (My_RCC.Instance is { } hud) hud.voiceScriptCharacter = character.GetComponent<VoicePositionTracker>();
     }

@@ -6,8 +6,10 @@ namespace Tarmaris.Packages.City;
 
 /// <summary>
 /// Builds a city when its object wakes: a grid of two-way roads with intersections, pavements, and blocks of
-/// buildings of varied heights and colours (now and then a small park). The roads form <see cref="Graph"/> (one
-/// node per intersection) for routes and traffic; the buildings are solid for cars and walkers. The same
+/// buildings of varied heights and colours (now and then a small park), optionally a ring road round the grid
+/// (<see cref="RingHalfSize"/>) joined to it by a road from the middle of each side, and open paved lots
+/// (<see cref="OpenBlocks"/>) where no building stands. The roads form <see cref="Graph"/> (one node per
+/// intersection) for routes and traffic; the buildings are solid for cars and walkers. The same
 /// <see cref="Seed"/> always builds the same city. Each block is drawn as one mesh.
 /// </summary>
 public sealed class CityGenerator : Component
@@ -28,6 +30,15 @@ public sealed class CityGenerator : Component
 
     /// <summary>Share of blocks left as parks.</summary>
     public float ParkShare { get; set; } = 0.08f;
+
+    /// <summary>
+    /// Half the ring road's extent along X and Z from the city's centre (its centre lines); zero for no ring. It must
+    /// lie outside the grid.
+    /// </summary>
+    public Vector2 RingHalfSize { get; set; }
+
+    /// <summary>Blocks (grid column, row) left as open paved lots: a car park, a square.</summary>
+    public IReadOnlyCollection<(int I, int J)> OpenBlocks { get; set; } = Array.Empty<(int, int)>();
 
     public float MinBuildingHeight { get; set; } = 8f;
     public float MaxBuildingHeight { get; set; } = 64f;
@@ -90,6 +101,9 @@ public sealed class CityGenerator : Component
         var origin = Transform.Position;
         var half = new Vector3(BlocksX * Pitch / 2f, 0f, BlocksZ * Pitch / 2f);
         Extent = new Bounds(origin - half - new Vector3(RoadWidth / 2f, 0f, RoadWidth / 2f), origin + half + new Vector3(RoadWidth / 2f, 0f, RoadWidth / 2f));
+        var ring = RingHalfSize;
+        if (ring != Vector2.Zero && (ring.X < half.X + RoadWidth * 2f || ring.Y < half.Z + RoadWidth * 2f))
+            throw new InvalidOperationException($"City '{Name}': the ring road must run outside the grid (more than {half.X + RoadWidth * 2f} by {half.Z + RoadWidth * 2f} m from the centre).");
 
         Graph = new RoadGraph();
         for (var j = 0; j < nodesZ; j++)
@@ -102,7 +116,10 @@ public sealed class CityGenerator : Component
                 if (j + 1 < nodesZ) Graph.AddRoad(NodeAt(i, j), NodeAt(i, j + 1));
             }
 
-        BuildGround(origin, half);
+        if (ring != Vector2.Zero) AddRing(origin, ring, nodesZ);
+
+        // Grass 200 m beyond the grid, and well beyond the ring.
+        BuildGround(origin, Vector3.Max(half + new Vector3(200f, 0f, 200f), new Vector3(ring.X + 80f, 0f, ring.Y + 80f)));
         BuildRoads();
         for (var j = 0; j < BlocksZ; j++)
             for (var i = 0; i < BlocksX; i++)
@@ -110,10 +127,39 @@ public sealed class CityGenerator : Component
         AddSolids();
     }
 
+    /// <summary>
+    /// The ring: corners and one junction in the middle of each side, where a straight road from the grid's middle
+    /// row or column joins it.
+    /// </summary>
+    private void AddRing(Vector3 origin, Vector2 ring, int nodesZ)
+    {
+        var midI = BlocksX / 2;
+        var midJ = BlocksZ / 2;
+        var gridWest = Graph.Position(NodeAt(0, midJ));
+        var gridEast = Graph.Position(NodeAt(BlocksX, midJ));
+        var gridSouth = Graph.Position(NodeAt(midI, 0));
+        var gridNorth = Graph.Position(NodeAt(midI, nodesZ - 1));
+        int Node(float x, float z) => Graph.AddNode(origin + new Vector3(x, 0f, z));
+        var sw = Node(-ring.X, -ring.Y);
+        var south = Graph.AddNode(new Vector3(gridSouth.X, origin.Y, origin.Z - ring.Y));
+        var se = Node(ring.X, -ring.Y);
+        var east = Graph.AddNode(new Vector3(origin.X + ring.X, origin.Y, gridEast.Z));
+        var ne = Node(ring.X, ring.Y);
+        var north = Graph.AddNode(new Vector3(gridNorth.X, origin.Y, origin.Z + ring.Y));
+        var nw = Node(-ring.X, ring.Y);
+        var west = Graph.AddNode(new Vector3(origin.X - ring.X, origin.Y, gridWest.Z));
+        int[] loop = { sw, south, se, east, ne, north, nw, west };
+        for (var k = 0; k < loop.Length; k++) Graph.AddRoad(loop[k], loop[(k + 1) % loop.Length]);
+        Graph.AddRoad(NodeAt(0, midJ), west);
+        Graph.AddRoad(NodeAt(BlocksX, midJ), east);
+        Graph.AddRoad(NodeAt(midI, 0), south);
+        Graph.AddRoad(NodeAt(midI, nodesZ - 1), north);
+    }
+
     private void BuildGround(Vector3 origin, Vector3 half)
     {
         var ground = new MeshBuilder();
-        ground.Ground(origin + new Vector3(0f, -0.02f, 0f), new Vector2(half.X * 2f + 400f, half.Z * 2f + 400f), Grass);
+        ground.Ground(origin + new Vector3(0f, -0.02f, 0f), new Vector2(half.X * 2f, half.Z * 2f), Grass);
         ground.Emit(Transform, "Ground");
     }
 
@@ -165,9 +211,13 @@ public sealed class CityGenerator : Component
         block.Box(center + new Vector3(0f, 0.075f, 0f), new Vector3(inner, 0.15f, inner), Pavement);
 
         var lot = inner - 2f * PavementWidth;
+        // An open block is laid out as any other and then cleared, so opening one leaves the rest of the city as it was.
+        var open = OpenBlocks.Contains((i, j));
+        var target = open ? new MeshBuilder() : block;
+        var before = _buildings.Count;
         if (random.NextDouble() < ParkShare)
         {
-            BuildPark(block, center, lot, random);
+            BuildPark(target, center, lot, random);
         }
         else
         {
@@ -187,10 +237,51 @@ public sealed class CityGenerator : Component
                     var tall = MinBuildingHeight + (MaxBuildingHeight - MinBuildingHeight) * (float)Math.Pow(random.NextDouble(), 2.2 - 1.4 * centrality);
                     var h = MathF.Round(tall / 3.5f) * 3.5f + 1f;
                     var at = center + new Vector3(-lot / 2f + cw * (c + 0.5f), 0.15f, -lot / 2f + rw * (r + 0.5f));
-                    AddBuilding(block, at, new Vector3(w, h, d), Facades[random.Next(Facades.Length)], random);
+                    AddBuilding(target, at, new Vector3(w, h, d), Facades[random.Next(Facades.Length)], random);
                 }
         }
+        if (open)
+        {
+            _buildings.RemoveRange(before, _buildings.Count - before);
+            BuildOpenLot(block, center, lot, (i, j));
+        }
         block.Emit(Transform, $"Block {i},{j}");
+    }
+
+    /// <summary>Width and depth of a parking bay in an open block.</summary>
+    public const float BayWidth = 6f;
+    public const float BayDepth = 6f;
+
+    /// <summary>
+    /// The parking bays of open block (<paramref name="i"/>, <paramref name="j"/>): a row along its side on the road
+    /// of row <paramref name="j"/> (towards -Z), each pose a bay's middle, facing that road.
+    /// </summary>
+    public IReadOnlyList<(Vector3 Position, Quaternion Rotation)> Bays(int i, int j)
+    {
+        var lot = BlockSize - 2f * PavementWidth;
+        var center = Graph.Position(NodeAt(i, j)) + new Vector3(Pitch / 2f, 0f, Pitch / 2f);
+        var count = (int)(lot / BayWidth);
+        var first = center.X - count * BayWidth / 2f + BayWidth / 2f;
+        var z = center.Z - lot / 2f + BayDepth / 2f;
+        var facing = JitterMath.FromYaw(MathF.PI);
+        var bays = new (Vector3, Quaternion)[count];
+        for (var k = 0; k < count; k++) bays[k] = (new Vector3(first + k * BayWidth, center.Y, z), facing);
+        return bays;
+    }
+
+    private void BuildOpenLot(MeshBuilder mesh, Vector3 center, float lot, (int I, int J) block)
+    {
+        mesh.Box(center + new Vector3(0f, 0.16f, 0f), new Vector3(lot, 0.04f, lot), Asphalt);
+        // The bays' side lines.
+        var white = new Color(0.92f, 0.92f, 0.88f);
+        var bays = Bays(block.I, block.J);
+        foreach (var (at, _) in bays)
+            mesh.Box(at with { X = at.X - BayWidth / 2f, Y = 0.19f }, new Vector3(0.15f, 0.02f, BayDepth), white);
+        if (bays.Count > 0)
+        {
+            var last = bays[^1].Position;
+            mesh.Box(last with { X = last.X + BayWidth / 2f, Y = 0.19f }, new Vector3(0.15f, 0.02f, BayDepth), white);
+        }
     }
 
     private void AddBuilding(MeshBuilder mesh, Vector3 footCenter, Vector3 size, Color facade, Random random)

@@ -31,7 +31,8 @@ public abstract class ActivitiesHud : IScenePiece
         var jobs = ctx.Get<JobHandlers>("JobHandlers");
 
         var end = UiFactory.Button(canvas, "EndTaxiJobButton", "END TAXI JOB", UiFactory.ButtonKind.Danger, Style.Caption);
-        UiFactory.RectOf(end).Place(UiFactory.BottomCenter, new Vector2(220, 46), new Vector2(0, -24));
+        // Above the pickup button, clear of the car tools along the bottom.
+        UiFactory.RectOf(end).Place(UiFactory.BottomCenter, new Vector2(220, 46), new Vector2(0, -96 - Style.ButtonHeight - 12));
         Bind.Click(end, jobs, nameof(JobHandlers.EndTaxiJob));
         end.SetActive(false);
         jobs.taxiEndButton = end.GameObject;

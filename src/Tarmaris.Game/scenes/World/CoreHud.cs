@@ -84,7 +84,7 @@ public abstract class CoreHud : IScenePiece
         var mapButton = UiFactory.Button(canvas, "MapButton", "MAP", UiFactory.ButtonKind.Secondary, Style.Caption);
         UiFactory.RectOf(mapButton).Place(UiFactory.TopRight, new Vector2(84, 40), new Vector2(-296, 24));
 
-        var controller = FullScreenMap(ctx, canvas);
+        var controller = FullScreenMap(ctx);
         Bind.Click(mapButton, controller, nameof(GameController.OpenFullscreenMap));
 
         hud.fuelLogicPopup = Popup(canvas, "FuelEmptyPopup", "OUT OF FUEL", "Your tank is empty. Get fuel at a green fuel station.", out _);
@@ -153,10 +153,14 @@ public abstract class CoreHud : IScenePiece
         });
     }
 
-    private static GameController FullScreenMap(SceneContext ctx, Canvas canvas)
+    /// <summary>The full-screen map's own canvas: above the HUD, its panels and popups; under the banners and account windows.</summary>
+    public const int MapSortOrder = 29;
+
+    private static GameController FullScreenMap(SceneContext ctx)
     {
         var host = ctx.Host;
-        var view = MinimapFactory.CreateFullScreenMap(canvas.Transform);
+        var mapCanvas = UiFactory.Canvas(host, "MapCanvas", MapSortOrder);
+        var view = MinimapFactory.CreateFullScreenMap(mapCanvas.Transform);
         ctx.Put("FullScreenMap", view);
         var panel = view.Transform.Parent!.GameObject;
         var camera = host.CreateObject("FullScreenMapCamera").AddComponent<MinimapCamera>(c => { c.Height = 260f; c.ViewSize = 190f; c.TextureWidth = 512; c.TextureHeight = 512; });

@@ -23,11 +23,10 @@ public abstract class CoreWorld : IScenePiece
     /// <summary>Whether the scene has <see cref="GameManagerChar"/> (the lobby's scene does; the City has its connector).</summary>
     protected abstract bool SpawnsCharacter { get; }
 
-    /// <summary>The road the players start on (along X, through the city's middle) and the pavement beside it.</summary>
-    public const float SpawnRoadZ = 0f;
-    public const float SpawnLaneZ = -3f;
-    public const float SpawnPavementZ = 6f;
     public const int SpawnPoints = 8;
+
+    /// <summary>How far in front of its car's bay a player's character starts, facing the car.</summary>
+    public const float CharacterBeforeCar = 5f;
     public static readonly Vector3 FuelStationAt = new(-34f, 0f, 0f);
     public static readonly Vector3 RepairStationAt = new(-170f, 0f, 7.5f);
 
@@ -53,14 +52,20 @@ public abstract class CoreWorld : IScenePiece
         var chars = host.CreateObject("CharSpawnLocations");
         var carPoints = new List<Transform>();
         var charPoints = new List<Transform>();
+        // The cars in the bays of the car park, off the traffic's lanes, nose to the road; each character a few
+        // steps in front of its own car, looking at it.
+        var city = ctx.Get<CityGenerator>("City");
+        city.Build();
+        var bays = city.Bays(Common.PlaceholderWorld.CarPark.I, Common.PlaceholderWorld.CarPark.J);
         for (var i = 0; i < SpawnPoints; i++)
         {
-            var x = -128f + 7f * i;
+            var (at, facing) = bays[i % bays.Count];
             var c = host.CreateObject($"Car Spawn {i}", cars.Transform);
-            c.Transform.SetPositionAndRotation(new Vector3(x, 0f, SpawnLaneZ), MathUtil.FromEulerDegrees(new Vector3(0, 90, 0)));
+            c.Transform.SetPositionAndRotation(at, facing);
             carPoints.Add(c.Transform);
             var p = host.CreateObject($"Character Spawn {i}", chars.Transform);
-            p.Transform.SetPositionAndRotation(new Vector3(x, 0f, SpawnPavementZ), MathUtil.FromEulerDegrees(new Vector3(0, 180, 0)));
+            var ahead = Vector3.Transform(Vector3.UnitZ, facing);
+            p.Transform.SetPositionAndRotation(at + ahead * CharacterBeforeCar, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-ahead.X, -ahead.Z)));
             charPoints.Add(p.Transform);
         }
         cars.AddComponent<CarSpawnLocationController>(s => s.spawnPoints = carPoints);

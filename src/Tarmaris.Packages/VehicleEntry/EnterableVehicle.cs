@@ -18,7 +18,11 @@ public sealed class EnterableVehicle : Component
     public OnFootPlayer? Driver
     {
         get => Exists(_driver) ? _driver : null;
-        internal set => _driver = value;
+        internal set
+        {
+            _driver = value;
+            if (Car is { } car) car.Parked = value is null;
+        }
     }
 
     /// <summary>The seat, relative to the car.</summary>
@@ -30,7 +34,11 @@ public sealed class EnterableVehicle : Component
     /// <summary>Speed of the car in km/h (0 without one).</summary>
     public float Speed => Car?.Speed ?? 0f;
 
-    protected override void OnEnable() => VehicleEntrySystem.For(Host).Add(this);
+    protected override void OnEnable()
+    {
+        VehicleEntrySystem.For(Host).Add(this);
+        if (Car is { } car) car.Parked = Driver is null;
+    }
 
     protected override void OnDisable() => VehicleEntrySystem.For(Host).Remove(this);
 

@@ -53,6 +53,15 @@ public sealed class CarController : Component, IVehicleWorldMember
     /// <summary>Inputs are set by other code (AI, a remote driver), never read from the player's axes.</summary>
     public bool ExternalController { get; set; }
 
+    /// <summary>
+    /// Nobody sits in it (the enter/exit package keeps this): whatever the control flags say, it ignores every input
+    /// and its parking brake holds it, so a walker at it neither drives nor shoves it.
+    /// </summary>
+    public bool Parked { get; set; }
+
+    /// <summary>Metres per second squared with which the parking brake stops any roll or slide.</summary>
+    public float ParkingBrakeDeceleration { get; set; } = 12f;
+
     /// <summary>Null follows the car's network view (a view that is not this client's makes a remote copy).</summary>
     public bool? RemoteCopyOverride { get; set; }
 
@@ -60,7 +69,7 @@ public sealed class CarController : Component, IVehicleWorldMember
     public bool IsRemoteCopy => _remote;
 
     /// <summary>The car reads the player's input axes in each physics step.</summary>
-    public bool TakesPlayerInput => CanControl && !ExternalController && !_remote;
+    public bool TakesPlayerInput => CanControl && !ExternalController && !_remote && !Parked;
 
     // --- engine ----------------------------------------------------------------------------------
 
@@ -487,7 +496,7 @@ public sealed class CarController : Component, IVehicleWorldMember
         var vF = Vector3.Dot(v, fwd);
         var vR = Vector3.Dot(v, right);
 
-        var driven = CanControl || ExternalController;
+        var driven = (CanControl || ExternalController) && !Parked;
         var throttle = driven ? _throttle : 0f;
         var brake = driven || _brakeFromCode ? _brake : 0f;
         var hand = driven ? _handbrake : 1f;
@@ -511,6 +520,11 @@ public sealed class CarController : Component, IVehicleWorldMember
                 else vF -= ReverseAcceleration * brake * Falloff(-vF / maxR) * dt;
             }
             if (hand > 0f) vF = MathUtil.MoveTowards(vF, 0f, HandbrakeDeceleration * hand * dt);
+            if (Parked)
+            {
+                vF = MathUtil.MoveTowards(vF, 0f, ParkingBrakeDeceleration * dt);
+                vR = MathUtil.MoveTowards(vR, 0f, ParkingBrakeDeceleration * dt);
+            }
             vF = MathUtil.MoveTowards(vF, 0f, (RollingResistance + AirDrag * vF * vF) * dt);
 
             var grip = Grip + (HandbrakeGrip - Grip) * hand;

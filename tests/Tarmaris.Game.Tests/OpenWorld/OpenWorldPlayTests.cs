@@ -70,8 +70,11 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         var startAt = walker.Transform.Position;
         p.Hold(Key.W, () => walker.TargetedVehicle?.Car == car, "the walk to the own car", 6f);
         Assert.True(Vector3.Distance(startAt, walker.Transform.Position) > 0.5f);
-        p.Frames(30);
-        Assert.True(Vector3.Distance(parkedAt, car.Transform.Position) < 0.05f, "the walker pushed the parked car");
+        // Walking on into the car for two seconds leaves it where it was parked.
+        var pushFor = 120;
+        p.Hold(Key.W, () => pushFor-- <= 0, "a walk into the car");
+        Assert.True(Vector3.Distance(parkedAt, car.Transform.Position) < 0.05f,
+            $"the walker pushed the parked car {Vector3.Distance(parkedAt, car.Transform.Position):0.00} m");
         p.Tap("GetInButton");
         Assert.Same(car.GetComponent<EnterableVehicle>(), walker.CurrentVehicle);
         Assert.False(cam.IsLive);
@@ -127,6 +130,14 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         p.Tap("GetOutButton");
         Assert.False(walker.IsInVehicle);
         Assert.True(p.CharacterCamera.IsLive);
+        // Walking into the car just left does not shove it.
+        var parked = car.Transform.Position;
+        var toCar = parked - walker.Transform.Position;
+        p.CharacterCamera.Yaw = MathF.Atan2(toCar.X, toCar.Z) * 180f / MathF.PI;
+        var pushFor = 120;
+        p.Hold(Key.W, () => pushFor-- <= 0, "a walk into the car");
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f,
+            $"the walker pushed the car {Vector3.Distance(parked, car.Transform.Position):0.00} m, walker now {Vector3.Distance(walker.Transform.Position, parked):0.00} m from it");
         void WalkTo(Transform t)
         {
             walker.Motor!.Teleport(t.Position);

@@ -228,6 +228,38 @@ public class GetInAndOutTests
         Assert.True(heard);
         Assert.True(street.Host.Log.Contains("boom"));
     }
+
+    [Fact]
+    public void An_empty_car_stays_parked_whatever_its_control_flags_while_a_seated_driver_drives_it()
+    {
+        var street = new Street(new Vector3(0f, 0f, -4f));
+        var car = street.Car.Car!;
+        Assert.True(car.Parked);
+        // A car the owner keeps controlling (the network's owner rule) with nobody in it: W walks the player on
+        // into the car's tail, and the car neither drives off on that key nor gives way to the walker.
+        car.CanControl = true;
+        street.CharacterCamera.Yaw = 0f;
+        street.Host.Seconds(1.2f);
+        var parked = car.Transform.Position;
+        street.Host.Input.PressKey(Key.W);
+        street.Host.Seconds(2f);
+        street.Host.Input.ReleaseKey(Key.W);
+        Assert.True(street.Motor.Transform.Position.Z > -3.5f, "the walker never reached the car");
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f, $"moved {Vector3.Distance(parked, car.Transform.Position):0.000} m");
+
+        Assert.True(street.System.GetIn(street.Player, street.Car));
+        Assert.False(car.Parked);
+        street.Host.Input.PressKey(Key.W);
+        street.Host.Seconds(2f);
+        street.Host.Input.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) > 2f);
+
+        street.Host.Input.PressKey(Key.Space);
+        street.Host.Seconds(3f);
+        street.Host.Input.ReleaseKey(Key.Space);
+        Assert.True(street.System.GetOut(street.Player));
+        Assert.True(car.Parked);
+    }
 }
 
 public class InteractTests

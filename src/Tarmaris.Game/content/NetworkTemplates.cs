@@ -51,7 +51,8 @@ public static class NetworkTemplates
         // The rig's own spin stays at rest: the controller rolls and steers the same wheel pivots.
         var car = CarFactory.MakeDrivable(root, size, rig.Wheels, rig.WheelRadius, c => c.StartEngineAtAwake = true);
         root.AddComponent<EnterableVehicle>();
-        root.AddComponent<FOVSetter>();
+        var (distance, height) = FOVSetter.For(style.Length, size.Y);
+        root.AddComponent<FOVSetter>(f => { f.distance = distance; f.height = height; });
         root.AddComponent<MyCarCheck>(f => f.carNameOriginal = carId);
         root.AddComponent<VoicePositionTracker>();
         root.AddComponent<BCG_PhotonVehicle>();

@@ -136,11 +136,12 @@ public class EntryTests
         var kit = WorldCoreKit.World();
         var chase = VehicleScene.For(kit.Host).ActiveCamera!;
         var fov = kit.Car!.GetComponent<FOVSetter>()!;
+        var spawned = fov.distance;
         fov.distance = 9f;
         fov.height = 2.5f;
         fov.StartFOVChange();
         kit.Host.StepSeconds(0.4f);
-        Assert.Equal(FOVSetter.DefaultDistance, chase.TPSDistance);
+        Assert.Equal(spawned, chase.TPSDistance);
         kit.Host.StepSeconds(0.2f);
         Assert.Equal(9f, chase.TPSDistance);
         Assert.Equal(2.5f, chase.TPSHeight);

@@ -24,8 +24,10 @@ public class SpawnTests
         Assert.False(spawner.spawnCarButton!.ActiveSelf);
         var chase = VehicleScene.For(kit.Host).ActiveCamera!;
         Assert.Same(car.Transform, chase.Target);
-        Assert.Equal(FOVSetter.DefaultDistance, chase.TPSDistance);
-        Assert.Equal(FOVSetter.DefaultHeight, chase.TPSHeight);
+        // The free car's own camera values, made for its size.
+        var own = car.GetComponent<FOVSetter>()!;
+        Assert.Equal(own.distance, chase.TPSDistance);
+        Assert.Equal(own.height, chase.TPSHeight);
         var character = kit.Player!.GetComponent<PV_Character>()!;
         Assert.Equal(NetworkView.Get(car.GameObject)!.ViewId, character.carViewID);
         Assert.Same(car.GetComponent<VoicePositionTracker>(), kit.Hud.voiceScriptCar);

@@ -19,6 +19,9 @@ public sealed record CommandLine
           --screenshot PATH  save a PNG of the last frame and exit (0 when it worked)
           --frames N         run N frames, then exit (with --screenshot: 30 when not given)
           --click NAME@F     at frame F, click the active button named NAME as a player would (repeatable)
+          --key KEY@F+N      at frame F, hold the key KEY (W, Space, F, ...) for N frames (repeatable)
+                             clicks and keys run in the order given, each once the one before has run and,
+                             for a click, once its button is shown
           --help             this text
         Settings come from tarmaris.json beside the executable, then TARMARIS__Section__Key environment
         variables, then --Section:Key=value here, e.g. --Game:BackendAddress=http://gamehost.lan:5480/
@@ -32,7 +35,10 @@ public sealed record CommandLine
     public bool Help { get; init; }
 
     /// <summary>Buttons to click and the frame of each, in order (scripted runs for window tests).</summary>
-    public IReadOnlyList<(string Button, int Frame)> Clicks { get; init; } = Array.Empty<(string, int)>();
+    public IReadOnlyList<(string Button, int Frame)> Clicks => Script.Where(s => s.Key is null).Select(s => (s.Name, s.Frame)).ToArray();
+
+    /// <summary>The scripted clicks and held keys, in order.</summary>
+    public IReadOnlyList<ScriptStep> Script { get; init; } = Array.Empty<ScriptStep>();
 
     /// <summary>The arguments left for the configuration.</summary>
     public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
@@ -84,7 +90,18 @@ public sealed record CommandLine
                     var at = click.LastIndexOf('@');
                     if (at <= 0 || !int.TryParse(click[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
                         throw new UsageException($"--click needs NAME@FRAME, not '{click}'.");
-                    result = result with { Clicks = result.Clicks.Append((click[..at], frame)).ToArray() };
+                    result = result with { Script = result.Script.Append(new ScriptStep(click[..at], frame)).ToArray() };
+                    break;
+                case "--key":
+                    var hold = Value(args, ref i, name, inline);
+                    var keyAt = hold.LastIndexOf('@');
+                    var plus = hold.LastIndexOf('+');
+                    if (keyAt <= 0 || plus < keyAt
+                        || !Enum.TryParse<Tarmaris.Engine.Key>(hold[..keyAt], ignoreCase: true, out var key) || key == Tarmaris.Engine.Key.None
+                        || !int.TryParse(hold[(keyAt + 1)..plus], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var from)
+                        || !int.TryParse(hold[(plus + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var length) || length < 1)
+                        throw new UsageException($"--key needs KEY@FRAME+FRAMES (a key name such as W, then whole numbers), not '{hold}'.");
+                    result = result with { Script = result.Script.Append(new ScriptStep(key.ToString(), from, key, length)).ToArray() };
                     break;
                 default:
                     rest.Add(arg);
@@ -101,7 +118,7 @@ public sealed record CommandLine
         return result with { SettingArgs = rest };
     }
 
-    private static readonly string[] WithValue = { "--profile", "--scene", "--window", "--screenshot", "--frames", "--click" };
+    private static readonly string[] WithValue = { "--profile", "--scene", "--window", "--screenshot", "--frames", "--click", "--key" };
 
     /// <summary>An option of ours with its value after '=' if it came that way; anything else whole.</summary>
     private static (string Name, string? Inline) Split(string arg)
@@ -119,3 +136,6 @@ public sealed record CommandLine
         return args[++i];
     }
 }
+
+/// <summary>One step of a scripted run: a click of the button <see cref="Name"/>, or a key held for <see cref="Frames"/>.</summary>
+public sealed record ScriptStep(string Name, int Frame, Tarmaris.Engine.Key? Key = null, int Frames = 0);

@@ -122,6 +122,7 @@ public static class Program
         var shot = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot);
         var frames = cmd.Frames ?? (shot is null ? (int?)null : 30);
         if (shot is not null && File.Exists(shot)) File.Delete(shot);
+        var script = new ScriptRunner(host, cmd.Script);
         var options = new DesktopOptions
         {
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -135,8 +136,7 @@ public static class Program
             Stop = stop,
             BeforeFrame = i =>
             {
-                foreach (var (button, frame) in cmd.Clicks)
-                    if (frame == i) ClickButton(host, button);
+                script.BeforeFrame(i);
                 if (shot is not null && frames is { } last && i == last - 1) host.App.CaptureScreenshot(shot);
             },
         };
@@ -147,18 +147,11 @@ public static class Program
         // A quit from the game's own QUIT ends a scripted run early, as it ends a player's.
         if (result.Frames < frames && !host.QuitRequested) problems.Add($"the window closed after {result.Frames} of {frames} frames");
         if (sink.Errors > 0) problems.Add($"{sink.Errors} error(s) were logged");
+        if (!script.Done) problems.Add("the script did not get to " + string.Join(", ", script.Unfinished.Select(s => $"{s.Name}@{s.Frame}")));
         if (shot is not null && (!File.Exists(shot) || new FileInfo(shot).Length == 0)) problems.Add($"no screenshot was written to {shot}");
         if (problems.Count == 0) return Ok;
         Console.Error.WriteLine("Tarmaris: the run failed: " + string.Join("; ", problems) + ".");
         return Failed;
-    }
-
-    /// <summary>Clicks the first active button of that name; a missing one is an error of the run.</summary>
-    private static void ClickButton(GameHost host, string name)
-    {
-        var button = host.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name == name);
-        if (button is null) { host.Log.Error($"No active button named '{name}' to click."); return; }
-        if (!button.Click()) host.Log.Error($"The button '{name}' could not be clicked (not interactable).");
     }
 
     /// <summary>The executable's version without the build's source revision.</summary>

@@ -29,6 +29,9 @@ public static class NetworkTemplates
     /// <summary>Every name a client may ask the realtime server to instantiate; the server refuses any other.</summary>
     public static IReadOnlyList<string> Names { get; } = NetworkTemplateNames.For(CarCatalog.All.Select(c => c.carName));
 
+    /// <summary>The walking player on the map: white, apart from every place's colour.</summary>
+    public static readonly Color WalkerMapColor = Color.FromHex("#F4F6FBFF");
+
     public static void Register(Templates templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
@@ -89,7 +92,7 @@ public static class NetworkTemplates
         root.AddComponent<AdamDummy>();
         root.AddComponent<VoicePositionTracker>();
         root.AddComponent<TPSAssignment>();
-        root.AddComponent<MapItem>(m => { m.Color = Style.Diamond; m.Shape = ImageShape.Circle; m.Order = 3; });
+        root.AddComponent<MapItem>(m => { m.Color = WalkerMapColor; m.Shape = ImageShape.Circle; m.Order = 3; });
         MinimapCamera.Create(root.Transform, 45f);
     }
 }

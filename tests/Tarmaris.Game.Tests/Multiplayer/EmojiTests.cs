@@ -29,7 +29,11 @@ public sealed class EmojiTests : MultiplayerTest
 
         var popupA = a.Find<EmojiPopup>();
         popupA.SpawnEmoji("Smile");
-        a.Named("Emoji Cool").GetComponent<Button>()!.Click();
+        // The picker opens from its button and closes again with the pick.
+        Assert.False(a.Named("Emoji Cool").ActiveInHierarchy);
+        Assert.True(a.Named("EmojiButton").GetComponent<Button>()!.Click());
+        Assert.True(a.Named("Emoji Cool").GetComponent<Button>()!.Click());
+        Assert.False(a.Named("EmojiPicker").ActiveSelf);
         b.Find<EmojiPopup>().SpawnEmoji("Sad");
         RoomRig.StepUntil(() => Hanging(b, carA).SequenceEqual(["Cool"]) && Hanging(a, carB).SequenceEqual(["Sad"]), a, b);
         a.Host.Step(1f / 60f);

@@ -129,4 +129,29 @@ public sealed class CityLayoutTests : IDisposable
         Assert.Equal(own.distance, cars.ActiveCamera!.TPSDistance);
         Assert.Equal(own.height, cars.ActiveCamera.TPSHeight);
     }
+
+    [Fact]
+    public void On_the_map_the_walker_the_cars_and_each_kind_of_place_have_colours_far_apart()
+    {
+        var host = Load(GameScenes.City);
+        Color Of(GameObject g) => g.GetComponent<Tarmaris.Packages.Minimap.MapItem>()!.Color;
+        GameObject Made(string path) => host.Templates.Instantiate(path, Vector3.Zero, Quaternion.Identity)!;
+        var kinds = new (string Kind, Color Color)[]
+        {
+            ("walker", Of(Made(NetworkTemplates.CharacterPath))),
+            ("car", Of(Made(CarCatalog.Free.ModelPath))),
+            ("repair station", Of(host.Find("RepairStation")!)),
+            ("fuel station", Of(host.Find("FuelStation")!)),
+            ("taxi station", Of(host.FindObjectOfType<TaxiJob>()!.GameObject)),
+            ("passenger", Of(Made(Tarmaris.Game.Scenes.World.ActivitiesWorld.Passenger))),
+            ("food station", Of(host.FindObjectOfType<FoodDeliveryStart>()!.GameObject)),
+        };
+        foreach (var a in kinds)
+            foreach (var b in kinds)
+            {
+                if (string.CompareOrdinal(a.Kind, b.Kind) >= 0) continue;
+                var d = MathF.Sqrt(MathF.Pow(a.Color.R - b.Color.R, 2) + MathF.Pow(a.Color.G - b.Color.G, 2) + MathF.Pow(a.Color.B - b.Color.B, 2));
+                Assert.True(d > 0.3f, $"the {a.Kind} and the {b.Kind} look alike on the map ({d:0.00})");
+            }
+    }
 }

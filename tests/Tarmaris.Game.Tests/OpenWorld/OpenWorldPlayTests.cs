@@ -67,6 +67,7 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
 
         // W walks up to it until the GET IN button can take the player in; the walk moves the walker, not the car.
         var parkedAt = car.Transform.Position;
+        var parkedFacing = car.Transform.Rotation;
         var startAt = walker.Transform.Position;
         p.Hold(Key.W, () => walker.TargetedVehicle?.Car == car, "the walk to the own car", 6f);
         Assert.True(Vector3.Distance(startAt, walker.Transform.Position) > 0.5f);
@@ -75,6 +76,7 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         p.Hold(Key.W, () => pushFor-- <= 0, "a walk into the car");
         Assert.True(Vector3.Distance(parkedAt, car.Transform.Position) < 0.05f,
             $"the walker pushed the parked car {Vector3.Distance(parkedAt, car.Transform.Position):0.00} m");
+        Assert.True(MathF.Abs(Quaternion.Dot(parkedFacing, car.Transform.Rotation)) > 0.9999f, "the walker turned the parked car");
         p.Tap("GetInButton");
         Assert.Same(car.GetComponent<EnterableVehicle>(), walker.CurrentVehicle);
         Assert.False(cam.IsLive);

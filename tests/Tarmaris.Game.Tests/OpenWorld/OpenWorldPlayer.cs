@@ -54,7 +54,8 @@ public sealed class OpenWorldPlayer : IDisposable
                 throw new TimeoutException($"Timed out waiting for {what}. Last log:\n" +
                                            string.Join("\n", Host.Log.Entries.TakeLast(15).Select(e => e.Message)));
             Host.Step(Frame);
-            if (Host.MainThread.Pending == 0) Thread.Yield();
+            // Answers of the services come on the wall clock: give them a moment between frames.
+            SpinWait.SpinUntil(() => Host.MainThread.Pending > 0, 2);
         }
     }
 

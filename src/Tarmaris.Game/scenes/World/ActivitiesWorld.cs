@@ -25,6 +25,10 @@ public abstract class ActivitiesWorld : IScenePiece
     public const string GoldPickup = "Activities/GoldPickup";
     public const int GoldSpawnPoints = 14;
 
+    /// <summary>Map colours that tell the places apart at a glance (cars are orange, the walker white).</summary>
+    public static readonly Color PassengerMapColor = Color.FromHex("#E040FBFF");
+    public static readonly Color FoodMapColor = Color.FromHex("#1E88E5FF");
+
     /// <summary>Speed zones: the road (node i, j to node i2, j2), the threshold in km/h and the gold it pays.</summary>
     public static readonly (int I, int J, int I2, int J2, float Kmh, int Reward)[] SpeedZones =
     {
@@ -151,7 +155,7 @@ public abstract class ActivitiesWorld : IScenePiece
             Part(g, "Counter", Mesh.Box(new Vector3(1.4f, 1f, 0.7f)), new Vector3(0, 0.5f, 0.9f), Color.FromHex("#C8402EFF"));
             Part(g, "Awning", Mesh.Box(new Vector3(1.8f, 0.08f, 1.2f)), new Vector3(0, 2.3f, 0.7f), Color.FromHex("#F4F6FBFF"));
             Part(g, "Spot", Mesh.Cylinder(1.1f, 0.03f), new Vector3(0, 0.03f, 0), Color.FromHex("#FF7A1A80"));
-            g.AddComponent<MapItem>(m => { m.Color = Style.Accent; m.Order = 2; });
+            g.AddComponent<MapItem>(m => { m.Color = FoodMapColor; m.Order = 2; });
             g.AddComponent<FoodDeliveryStart>(s => s.deliveryTarget = FoodTarget);
         });
         templates.Register(FoodTarget, g =>
@@ -160,7 +164,7 @@ public abstract class ActivitiesWorld : IScenePiece
             Part(g, "Door mat", Mesh.Cylinder(1.1f, 0.03f), new Vector3(0, 0.03f, 0), Color.FromHex("#FF7A1A99"));
             Part(g, "Marker", Mesh.Sphere(0.35f), new Vector3(0, 2.4f, 0), Style.Accent);
             g.AddComponent<AudioSource>(a => a.Clip = ActivitySounds.Delivered());
-            g.AddComponent<MapItem>(m => { m.Color = Style.Accent; m.Order = 3; });
+            g.AddComponent<MapItem>(m => { m.Color = FoodMapColor; m.Order = 3; });
             g.AddComponent<FoodDeliveryEnd>(e => e.startPrefab = FoodStation);
         });
         templates.Register(GoldPickup, g =>
@@ -183,8 +187,10 @@ public abstract class ActivitiesWorld : IScenePiece
         Part(figure, "Body", Mesh.Box(new Vector3(0.48f, 0.65f, 0.28f)), new Vector3(0, 1.18f, 0), shirt);
         Part(figure, "Head", Mesh.Sphere(0.16f), new Vector3(0, 1.68f, 0), Color.FromHex("#E0B48CFF"));
         Part(figure, "Arm", Mesh.Box(new Vector3(0.12f, 0.6f, 0.12f)), new Vector3(-0.2f, 1.75f, 0), shirt);
+        // A tall glow over the fare, seen from down the street past the HUD at the screen's edge.
+        Part(figure, "Beacon", Mesh.Cylinder(0.3f, 7f), new Vector3(0, 5.5f, 0), PassengerMapColor.WithAlpha(0.5f));
         g.AddComponent<AudioSource>(a => a.Clip = ActivitySounds.Hail());
-        g.AddComponent<MapItem>(m => { m.Color = Color.FromHex("#49D4FFFF"); m.Order = 3; });
+        g.AddComponent<MapItem>(m => { m.Color = PassengerMapColor; m.Order = 3; });
         g.AddComponent<TaxiPickup>(p => p.dropoffPrefab = TaxiDropOff);
     }
 

@@ -30,6 +30,9 @@ public abstract class CoreWorld : IScenePiece
     public static readonly Vector3 FuelStationAt = new(-34f, 0f, 0f);
     public static readonly Vector3 RepairStationAt = new(-170f, 0f, 7.5f);
 
+    /// <summary>The repair station's colour on the map: violet, apart from the walker's white and the fares' magenta.</summary>
+    public static readonly Color RepairMapColor = Color.FromHex("#8E5CF0FF");
+
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
@@ -105,7 +108,7 @@ public abstract class CoreWorld : IScenePiece
         Part(go, "Pad", new Vector3(9f, 0.05f, 3f), new Vector3(0, 0.04f, 0), Color.FromHex("#2F6FD6"));
         Part(go, "Sign Post", new Vector3(0.3f, 4f, 0.3f), new Vector3(-4.2f, 2f, 1.2f), Color.FromHex("#D0D5DC"));
         Part(go, "Sign", new Vector3(2.4f, 1.2f, 0.2f), new Vector3(-4.2f, 4.2f, 1.2f), Color.FromHex("#2F6FD6"), Color.FromHex("#0E2650"));
-        go.AddComponent<Tarmaris.Packages.Minimap.MapItem>(m => { m.Color = Color.FromHex("#2F6FD6"); m.Order = 1; });
+        go.AddComponent<Tarmaris.Packages.Minimap.MapItem>(m => { m.Color = RepairMapColor; m.Order = 1; });
         go.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(9f, 4f, 3f); b.Center = new Vector3(0, 2f, 0); });
         return go.AddComponent<RCC_RepairStation>();
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Content;
 using Tarmaris.Game.Multiplayer;
+using Tarmaris.Game.Shell;
 using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Scenes.World;
@@ -120,14 +121,27 @@ public abstract class RoomsHud : IScenePiece
         ctx.Put("RoomChip", chip.GameObject);
     }
 
+    /// <summary>
+    /// The emoji bar: a small button on the right edge that opens the picker beside it; a pick sends the emoji and
+    /// closes the picker again, so the street on the right (where fares wait at the kerb) stays in view.
+    /// </summary>
     private static void BuildEmojiBar(SceneContext ctx, Canvas canvas)
     {
-        var bar = UiFactory.Panel(canvas, "EmojiBar", Style.Panel);
         const float cell = 56f;
         const int columns = 4;
+        const float toggleSize = 56f;
         var rows = (Emojis.All.Count + columns - 1) / columns;
+        var pickerSize = new Vector2(columns * cell + 20, rows * cell + 20);
         // Under the minimap, above the car buttons.
-        UiFactory.RectOf(bar).Place(UiFactory.MiddleRight, new Vector2(columns * cell + 20, rows * cell + 20), new Vector2(-24, 40));
+        var bar = UiFactory.Group(canvas, "EmojiBar");
+        bar.Place(UiFactory.MiddleRight, new Vector2(pickerSize.X + toggleSize + 10, pickerSize.Y), new Vector2(-24, 40));
+        var picker = UiFactory.Panel(bar, "EmojiPicker", Style.Panel);
+        UiFactory.RectOf(picker).Place(UiFactory.MiddleLeft, pickerSize, Vector2.Zero);
+        var pickerSwitch = bar.GameObject.AddComponent<PanelSwitch>(p => p.panel = picker.GameObject);
+        var toggle = UiFactory.Button(bar, "EmojiButton", ":)", UiFactory.ButtonKind.Secondary, Style.Heading);
+        UiFactory.RectOf(toggle).Place(UiFactory.MiddleRight, new Vector2(toggleSize, toggleSize), Vector2.Zero);
+        Bind.Click(toggle, pickerSwitch, nameof(PanelSwitch.Toggle));
+
         bar.GameObject.AddComponent<EmojiController>();
         var display = ctx.Host.CreateObject("EmojiDisplay");
         display.AddComponent<NetworkView>(v => v.ViewId = EmojiDisplayViewId);
@@ -135,7 +149,7 @@ public abstract class RoomsHud : IScenePiece
         for (var i = 0; i < Emojis.All.Count; i++)
         {
             var emoji = Emojis.All[i];
-            var b = UiFactory.Button(bar, "Emoji " + emoji.Name, "", UiFactory.ButtonKind.Ghost);
+            var b = UiFactory.Button(picker, "Emoji " + emoji.Name, "", UiFactory.ButtonKind.Ghost);
             UiFactory.RectOf(b).Place(UiFactory.TopLeft, new Vector2(cell - 8, cell - 8), new Vector2(14 + (i % columns) * cell, 14 + (i / columns) * cell));
             var face = UiFactory.Panel(b, "Face", emoji.Face, 0f);
             face.Shape = ImageShape.Circle;
@@ -144,7 +158,9 @@ public abstract class RoomsHud : IScenePiece
             var caption = UiFactory.Label(face, "Caption", emoji.Caption, Style.Caption, Color.FromHex("#2A1A0EFF"), TextAnchor.MiddleCenter, bold: true);
             UiFactory.RectOf(caption).Stretch();
             Bind.Click(b, popup, nameof(EmojiPopup.SpawnEmoji), emoji.Name);
+            Bind.Click(b, pickerSwitch, nameof(PanelSwitch.Close));
         }
+        picker.GameObject.SetActive(false);
         ctx.Put("EmojiBar", bar.GameObject);
     }
 

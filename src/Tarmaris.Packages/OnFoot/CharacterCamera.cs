@@ -71,13 +71,32 @@ public sealed class CharacterCamera : Component
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
 
         var focus = _target.Position + Vector3.UnitY * LookHeight;
-        var rotation = MathUtil.FromEulerDegrees(new Vector3(Pitch, Yaw, 0f));
-        var back = -Vector3.Transform(Vector3.UnitZ, rotation);
-        var distance = ClearDistance(focus, back, Distance);
+        var (back, distance) = ClearView(focus);
         var desired = focus + back * distance;
         Transform.Position = _snap ? desired : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-Smoothing * Time.DeltaTime));
         Transform.LookAt(focus);
         _snap = false;
+    }
+
+    /// <summary>Closest the camera comes to the character's head before it rises over it instead.</summary>
+    public float MinViewDistance { get; set; } = 2f;
+
+    /// <summary>
+    /// The way back from the focus at the player's pitch; where scenery (a wall behind a pavement) leaves less than
+    /// <see cref="MinViewDistance"/> of it, the camera climbs towards <see cref="MaxPitch"/> and looks down over the
+    /// character, rather than pulling into its head.
+    /// </summary>
+    private (Vector3 Back, float Distance) ClearView(Vector3 focus)
+    {
+        var best = (Back: Vector3.Zero, Distance: -1f);
+        for (var pitch = Pitch; ; pitch = MathF.Min(MaxPitch, pitch + 10f))
+        {
+            var back = -Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(pitch, Yaw, 0f)));
+            var distance = ClearDistance(focus, back, Distance);
+            if (distance > best.Distance) best = (back, distance);
+            if (distance >= MathF.Min(MinViewDistance, Distance) || pitch >= MaxPitch) break;
+        }
+        return best;
     }
 
     private float ClearDistance(Vector3 focus, Vector3 back, float distance)

@@ -150,6 +150,20 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         WalkTo(target.Transform);
         p.Until(() => p.GoldShown == gold + 2000, "the delivery's pay in the wallet", 30f);
         Assert.Single(p.Host.FindObjectsOfType<FoodDeliveryStart>());
+
+        // At the repair shop's sign, looking out at the road with the buildings at the back, the camera keeps a
+        // view of the character instead of pulling into its head.
+        var sign = p.Host.Find("RepairStation")!.Transform.Children.Single(c => c.GameObject.Name == "Sign Post");
+        walker.Motor!.Teleport(sign.Position with { Y = 0 } + new Vector3(0.4f, 0, 0.4f));
+        p.CharacterCamera.Yaw = 180f;
+        p.Frames(30);
+        var head = walker.Transform.Position + Vector3.UnitY * p.CharacterCamera.LookHeight;
+        Assert.True(Vector3.Distance(p.CharacterCamera.Transform.Position, head) >= 1.5f);
+        // The shop's offer opened on the way in; the player closes it.
+        var offer = p.Host.FindObjectOfType<RCC_RepairStation>()!.repairPopup!;
+        Assert.True(offer.ActiveSelf);
+        p.Tap(offer.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
+        Assert.False(offer.ActiveSelf);
     }
 
     private static void SetGpsOnTheFullMap(OpenWorldPlayer p)

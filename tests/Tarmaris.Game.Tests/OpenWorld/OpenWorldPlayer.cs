@@ -74,9 +74,11 @@ public sealed class OpenWorldPlayer : IDisposable
     public Graphic? TopmostAt(Component c) => Host.Ui.HitTest(Host.Ui.ScreenCenterOf(c));
 
     /// <summary>Taps a button with the pointer: it must be shown, usable and the topmost thing at its centre.</summary>
-    public void Tap(string buttonName)
+    public void Tap(string buttonName) => Tap(Named<Button>(buttonName));
+
+    public void Tap(Button button)
     {
-        var button = Named<Button>(buttonName);
+        var buttonName = button.Name;
         Assert.True(button.GameObject.ActiveInHierarchy && button.IsUsable, $"{buttonName} is not there to be pressed");
         var hit = TopmostAt(button);
         Assert.True(hit is not null && hit.GetComponentInParent<Button>() == button,

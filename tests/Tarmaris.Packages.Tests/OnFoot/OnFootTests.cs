@@ -118,4 +118,22 @@ public class CharacterCameraTests
         host.Step(Frame);
         Assert.True(rig.Transform.Position.Z > -2f, $"the camera should stay in front of the wall, at {rig.Transform.Position}");
     }
+
+    [Fact]
+    public void With_a_tall_wall_right_behind_the_character_the_rig_rises_over_it_and_keeps_out_of_its_head()
+    {
+        var host = Host();
+        var wall = host.CreateObject("Tower");
+        wall.Transform.Position = new Vector3(0f, 15f, -1.4f);
+        wall.AddComponent<SolidBox>(b => b.Size = new Vector3(20f, 30f, 1f));
+        var walker = CharacterFactory.BuildCharacter(host.CreateObject("Walker"), Color.Blue);
+        var rig = CharacterFactory.BuildCamera(host, walker.Transform);
+        host.Step(Frame);
+        var head = walker.Transform.Position + Vector3.UnitY * rig.LookHeight;
+        Assert.True(Vector3.Distance(rig.Transform.Position, head) >= 1.5f, $"the camera is in the character's head, at {rig.Transform.Position}");
+        Assert.False(VehicleWorld.For(host).IsBlocked(rig.Transform.Position, 0.1f));
+        Assert.True(rig.Transform.Position.Y > head.Y + 1f, "the camera did not rise over the character");
+        // The player's own pitch is kept for when the way back is clear again.
+        Assert.Equal(18f, rig.Pitch);
+    }
 }

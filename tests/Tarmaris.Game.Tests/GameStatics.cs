@@ -27,6 +27,7 @@ public static class GameStatics
         FOVSetter.instance = null;
         DriftScore.instance = null;
         JobHandlers.instance = null;
+        DragStrip.instance = null;
         InGameAds.instance = null;
         EmojiPopup.instance = null;
         RCC_PhotonManager.Instance = null;

@@ -60,6 +60,7 @@ public static class NetworkTemplates
         root.AddComponent<VoicePositionTracker>();
         root.AddComponent<BCG_PhotonVehicle>();
         root.AddComponent<CarSale>();
+        root.AddComponent<DragRace>();
         root.AddComponent<MapItem>(m => { m.Color = Style.Accent; m.Shape = ImageShape.Circle; m.RotateWithObject = true; m.Order = 2; });
 
         var marker = root.CreateChild(MarkerName, new Vector3(0f, size.Y + 1.4f, 0f));

@@ -54,7 +54,7 @@ public sealed class ActivityScenesTests : ActivityTestBase
         Assert.All(zones, z => Assert.True(z.speed > 0 && z.reward > 0 && OnRoad(z.Transform)));
 
         Assert.NotNull(DriftScore.instance);
-        Assert.NotNull(host.FindObjectOfType<DragRace>(includeInactive: true)?.finishLine);
+        Assert.NotNull(DragStrip.instance?.finishLine);
         Assert.Empty(host.Log.Errors);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.World;
+using Tarmaris.Packages.Vehicles;
 using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Tests.Activities;
@@ -141,5 +142,124 @@ public sealed class DragRaceTests : ActivityTestBase
         rig.Steps();
         Assert.Equal(int.MaxValue - 10, racer.playerCurrency);
         Assert.False(racer.inRace);
+    }
+
+    private static void Strip(GameHost host)
+    {
+        var east = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Transform Marker(string name, Vector3 at)
+        {
+            var m = host.CreateObject(name);
+            m.Transform.SetPositionAndRotation(at, east);
+            return m.Transform;
+        }
+        host.CreateObject("Drag strip").AddComponent<DragStrip>(d =>
+        {
+            d.lane1 = Marker("Lane 1", Vector3.Zero);
+            d.lane2 = Marker("Lane 2", new Vector3(0, 0, 6));
+            d.finishLine = Marker("Finish", new Vector3(200, 0, 0));
+            d.betAmount = 500;
+            d.startingCurrency = 1000;
+        });
+    }
+
+    private static (CarController Car, DragRace Race) OwnCar(GameHost host, Vector3 at)
+    {
+        var made = RealtimeSession.For(host).Instantiate(Tarmaris.Game.Showroom.Car.ModelRoot + Tarmaris.Game.Content.CarCatalog.Free.carName, at, Quaternion.Identity)!;
+        var car = made.GetComponent<CarController>()!;
+        VehicleScene.For(host).RegisterPlayerCar(car);
+        return (car, made.GetComponent<DragRace>()!);
+    }
+
+    private static DragRace CopyOf(GameHost host, DragRace race) =>
+        RealtimeSession.For(host).Find(NetworkView.Get(race.GameObject)!.ViewId)!.GetComponent<DragRace>()!;
+
+    [Fact]
+    public void Two_players_race_their_own_cars_the_invited_one_accepts_each_lines_up_its_car_and_the_first_over_the_line_wins()
+    {
+        using var room = new TwoPlayerRoom();
+        var a = room.Local.Host;
+        var b = room.Other;
+        foreach (var h in new[] { a, b })
+        {
+            Tarmaris.Game.Content.NetworkTemplates.Register(h.Templates);
+            Strip(h);
+        }
+        var (carA, raceA) = OwnCar(a, new Vector3(-10, 0, -20));
+        var (carB, raceB) = OwnCar(b, new Vector3(-10, 0, 20));
+        room.StepUntil(() => RealtimeSession.For(a).Find(NetworkView.Get(carB.GameObject)!.ViewId) is not null
+                             && RealtimeSession.For(b).Find(NetworkView.Get(carA.GameObject)!.ViewId) is not null);
+        Assert.Equal((500, 1000), (raceA.betAmount, raceA.playerCurrency));
+
+        // Away from the strip nobody is offered a race; at it, the own car offers one, the copies never do.
+        carA.Transport(new Vector3(0, 0, -300), Quaternion.Identity);
+        room.StepUntil(() => true);
+        a.Step(ActivityRig.Frame);
+        Assert.DoesNotContain(a.Gui.Commands, c => c.Text == "Invite Player");
+        carA.Transport(new Vector3(-15, 0, 0), Quaternion.Identity);
+        a.StepFrames(3, ActivityRig.Frame);
+        Assert.Single(a.Gui.Commands, c => c.Text == "Invite Player" && c.Rect == DragRace.InviteRect);
+        // B's car stands at the strip too: one invite button, its own, and no answer yet.
+        b.Step(ActivityRig.Frame);
+        Assert.Single(b.Gui.Commands, c => c.Text == "Invite Player");
+        Assert.DoesNotContain(b.Gui.Commands, c => c.Text == "Accept Invitation");
+
+        // A sends the invitation to the nearest other car's owner: B.
+        ClickGui(a, new Vector2(80, 60));
+        var inviterOnB = CopyOf(b, raceA);
+        room.StepUntil(() => inviterOnB.invited);
+        Assert.Equal(room.LocalClient.LocalPlayer.ActorNumber, inviterOnB.inviterActorNumber);
+        b.Step(ActivityRig.Frame);
+        Assert.Contains(b.Gui.Commands, c => c.Text == "Accept Invitation" && c.Rect == DragRace.AcceptRect);
+        Assert.Contains(b.Gui.Commands, c => c.Text == "Decline Invitation" && c.Rect == DragRace.DeclineRect);
+        Assert.DoesNotContain(b.Gui.Commands, c => c.Text == "Invite Player");
+
+        // B accepts: its own car goes to the first start point, A's own car to the second on A's client.
+        ClickGui(b, new Vector2(80, 60));
+        Assert.True(raceB.inRace);
+        Assert.Same(inviterOnB, raceB.otherPlayer);
+        room.StepUntil(() => raceA.inRace);
+        Assert.Equal(DragStrip.instance!.lane2!.Position.X, carA.Transform.Position.X, 0.5f);
+        Assert.Equal(DragStrip.instance.lane1!.Position.Z, carB.Transform.Position.Z, 0.5f);
+        Assert.Equal(DragStrip.instance.lane2.Position.Z, carA.Transform.Position.Z, 0.5f);
+
+        // B crosses first: on B's client B wins; A crosses later and, on A's client, B (ahead) takes the bet too.
+        carB.Transport(new Vector3(210, 0, 0), DragStrip.instance.lane1.Rotation);
+        room.StepUntil(() => !raceB.inRace);
+        Assert.Equal(1500, raceB.playerCurrency);
+        var bOnA = CopyOf(a, raceB);
+        room.StepUntil(() => bOnA.Transform.Position.X > 205f);
+        carA.Transport(new Vector3(202, 0, 6), DragStrip.instance.lane2.Rotation);
+        room.StepUntil(() => !raceA.inRace);
+        Assert.Equal(1000, raceA.playerCurrency);
+    }
+
+    [Fact]
+    public void A_car_takes_invitations_and_acceptances_only_from_its_owner_and_only_answers_to_its_own_invitation()
+    {
+        using var room = new TwoPlayerRoom();
+        var a = room.Local.Host;
+        var b = room.Other;
+        foreach (var h in new[] { a, b })
+        {
+            Tarmaris.Game.Content.NetworkTemplates.Register(h.Templates);
+            Strip(h);
+        }
+        var (carA, raceA) = OwnCar(a, new Vector3(-10, 0, 0));
+        var (_, raceB) = OwnCar(b, new Vector3(-10, 0, 6));
+        room.StepUntil(() => RealtimeSession.For(a).Find(NetworkView.Get(raceB.GameObject)!.ViewId) is not null);
+        var bOnA = CopyOf(a, raceB);
+        var viewB = NetworkView.Get(raceB.GameObject)!.ViewId;
+        var b_actor = room.OtherClient.LocalPlayer.ActorNumber;
+
+        // Claimed by someone who does not own the car: ignored.
+        bOnA.ReceiveInvitation(new RemoteCallInfo(null, b_actor + 7, viewB));
+        Assert.False(bOnA.invited);
+        // An acceptance A never asked for moves nothing.
+        var before = carA.Transform.Position;
+        bOnA.AcceptInvitation(new RemoteCallInfo(null, b_actor, viewB));
+        a.StepFrames(2, ActivityRig.Frame);
+        Assert.False(raceA.inRace);
+        Assert.Equal(before, carA.Transform.Position);
     }
 }

@@ -207,6 +207,16 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         DriveOneTaxiFare(p, car);
         DeliverOneMeal(p, car);
         SetGpsOnTheFullMap(p);
+
+        // The drag race's buttons keep their corner and leave the menu button free; the menu takes the player back.
+        var menu = p.Named<Button>("MainMenuButton");
+        var scale = menu.GetComponentInParent<Canvas>()!.ScaleFactor;
+        var onScreen = menu.GetComponent<RectTransform>()!.WorldRect.Scaled(scale);
+        foreach (var race in new[] { DragRace.InviteRect, DragRace.AcceptRect, DragRace.DeclineRect })
+            Assert.False(race.X < onScreen.XMax && onScreen.X < race.XMax && race.Y < onScreen.YMax && onScreen.Y < race.YMax,
+                $"a drag race button at {race} covers the menu button at {onScreen}");
         Assert.Empty(p.Host.Log.Errors);
+        p.Tap("MainMenuButton");
+        p.Until(() => p.Scene == GameScenes.Garage, "the way back to the Garage");
     }
 }

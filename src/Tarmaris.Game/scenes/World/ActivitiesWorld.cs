@@ -9,7 +9,7 @@ namespace Tarmaris.Game.Scenes.World;
 /// <summary>
 /// The open world's activities on the city's roads: the taxi station and its locations, the food delivery station
 /// with its anchor and places, gold spawn points with their generator, three speed zones and a drag strip. Their
-/// templates are registered here under "Activities/...". Shares "JobHandlers" and "DragRace".
+/// templates are registered here under "Activities/...". Shares "JobHandlers" and "DragStrip".
 /// </summary>
 public abstract class ActivitiesWorld : IScenePiece
 {
@@ -114,7 +114,7 @@ public abstract class ActivitiesWorld : IScenePiece
             SpeedZoneObject(host, zones.Transform, $"Speed zone {n}", at, heading, city.RoadWidth, kmh, reward);
         }
 
-        ctx.Put("DragRace", DragStrip(host, activities.Transform, city));
+        ctx.Put("DragStrip", DragStrip(host, activities.Transform, city));
     }
 
     /// <summary>A point on the road from node (i, j) to (i2, j2) at fraction t, moved right of its heading, and that heading.</summary>
@@ -210,40 +210,36 @@ public abstract class ActivitiesWorld : IScenePiece
     }
 
     /// <summary>
-    /// The drag strip on the city's northern edge road, finish line to the east. The prototype's buttons sit at the
-    /// HUD's top-left corner over the menu button, so its component is placed switched off.
+    /// The drag strip on the city's northern edge road, finish line to the east. The race itself rides on the
+    /// players' cars (see <see cref="DragRace"/>); the strip holds its places, the stake and the starting money.
     /// </summary>
-    private static DragRace DragStrip(GameHost host, Transform parent, CityGenerator city)
+    private static DragStrip DragStrip(GameHost host, Transform parent, CityGenerator city)
     {
         var strip = host.CreateObject("Drag strip", parent);
         var (start, _) = Spot(city, 0, 6, 1, 6, 0.5f, 0f);
         var (finish, _) = Spot(city, 5, 6, 6, 6, 0.5f, 0f);
+        // The start points face the finish, to the east.
+        var east = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         Transform Marker(string name, Vector3 at)
         {
             var m = host.CreateObject(name, strip.Transform);
-            m.Transform.Position = at;
+            m.Transform.SetPositionAndRotation(at, east);
             return m.Transform;
         }
         var lane1 = Marker("Start lane 1", start + new Vector3(0, 0, -city.LaneOffset));
         var lane2 = Marker("Start lane 2", start + new Vector3(0, 0, city.LaneOffset));
         var line = Marker("Finish line", finish);
-        Part(line.GameObject, "Paint", Mesh.Box(new Vector3(1.2f, 0.03f, city.RoadWidth)), new Vector3(0, 0.04f, 0), Color.FromHex("#F4F6FBFF"));
-        Part(lane1.GameObject, "Start paint", Mesh.Box(new Vector3(0.5f, 0.03f, city.RoadWidth)), new Vector3(0, 0.04f, city.LaneOffset), Style.Accent);
-        var racer = host.CreateObject("DragRace", strip.Transform);
-        racer.AddComponent<Tarmaris.Realtime.Client.NetworkView>(v => v.ViewId = DragRaceViewId);
-        return racer.AddComponent<DragRace>(d =>
+        Part(line.GameObject, "Paint", Mesh.Box(new Vector3(city.RoadWidth, 0.03f, 1.2f)), new Vector3(0, 0.04f, 0), Color.FromHex("#F4F6FBFF"));
+        Part(lane1.GameObject, "Start paint", Mesh.Box(new Vector3(city.RoadWidth, 0.03f, 0.5f)), new Vector3(-city.LaneOffset, 0.04f, 0), Style.Accent);
+        return strip.AddComponent<DragStrip>(d =>
         {
             d.finishLine = line;
-            d.teleportLocation1 = lane1;
-            d.teleportLocation2 = lane2;
+            d.lane1 = lane1;
+            d.lane2 = lane2;
             d.betAmount = 500;
-            d.playerCurrency = 1000;
-            d.Enabled = false;
+            d.startingCurrency = 1000;
         });
     }
-
-    /// <summary>The drag strip's scene view, the same on every client.</summary>
-    public const int DragRaceViewId = 5125;
 
     private static BoxCollider Trigger(GameObject g, Vector3 size, Vector3 center) =>
         g.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = size; b.Center = center; });

@@ -18,34 +18,54 @@ namespace Tarmaris.Game.Tests.OpenWorld;
 /// GPS route on the full-screen map.
 /// </summary>
 [Collection("Game statics")]
-public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFixture<RealtimeFixture>
+public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposable
 {
     private readonly ServiceFixture _service;
-    private readonly RealtimeFixture _realtime;
 
-    public OpenWorldPlayTests(ServiceFixture service, RealtimeFixture realtime)
+    // A realtime server of each test's own: the City's connector joins any random room it finds.
+    private readonly RealtimeFixture _realtime = new();
+
+    public OpenWorldPlayTests(ServiceFixture service)
     {
         _service = service;
-        _realtime = realtime;
         BackendSeams.Reset();
     }
 
-    /// <summary>From a fresh profile: log in, name the player, press PLAY; the City joins a room and offers SPAWN.</summary>
-    private static void PlayFromTheGarage(OpenWorldPlayer p)
+    public void Dispose() => _realtime.Dispose();
+
+    /// <summary>From a fresh profile: log in and name the player in the Garage.</summary>
+    private static void NameANewPlayer(OpenWorldPlayer p)
     {
         p.Host.Scenes.LoadNow(GameScenes.Garage);
         p.Until(() => PlayfabManager.instance is { playfabInitilized: true, displayNamePopup.ActiveSelf: true }, "the Garage's login and name popup");
         p.Named<InputField>("NameMainMenuInput").Text = "Road Tester";
         p.Tap("SubmitNameMainMenuButton");
         p.Until(() => p.Named<Button>("PlayButton").IsUsable && !p.Shown("DisplayNamePopup"), "the menu to open after naming");
+    }
+
+    /// <summary>PLAY: the City joins a room through its connector and offers SPAWN, which puts the character in.</summary>
+    private static void PlayIntoTheCity(OpenWorldPlayer p)
+    {
         p.Tap("PlayButton");
         p.Until(() => p.Scene == GameScenes.City, "the City to load");
         p.Until(() => p.Shown("SpawnCharacterButton"), "the room connector to join a room");
+        p.Tap("SpawnCharacterButton");
+    }
+
+    /// <summary>MULTIPLAYER, CONNECT, QUICK JOIN: the lobby's room loads the Demo road, whose spawner puts the character in.</summary>
+    private static void JoinARoomThroughTheLobby(OpenWorldPlayer p)
+    {
+        p.Tap("MultiplayerButton");
+        p.Until(() => p.Shown("LoginButton"), "the lobby's name panel");
+        p.Tap("LoginButton");
+        p.Until(() => p.Shown("JoinRandomButton"), "the lobby to connect");
+        p.Tap("JoinRandomButton");
+        p.Until(() => p.Scene == GameScenes.Demo, "the Demo road to load");
+        p.Until(() => p.Walker is not null, "the Demo road's character");
     }
 
     private static CarController SpawnAndReachTheCar(OpenWorldPlayer p)
     {
-        p.Tap("SpawnCharacterButton");
         var walker = p.Walker;
         Assert.NotNull(walker);
         // The view is on the character: its camera draws, follows it and sits behind it, not in its head.
@@ -201,7 +221,8 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
     public void From_the_Garage_a_new_player_walks_to_the_own_car_drives_earns_from_both_jobs_and_routes_with_the_gps()
     {
         using var p = new OpenWorldPlayer(_service, _realtime.Port);
-        PlayFromTheGarage(p);
+        NameANewPlayer(p);
+        PlayIntoTheCity(p);
         var car = SpawnAndReachTheCar(p);
         DriveAHundredMetres(p, car);
         DriveOneTaxiFare(p, car);
@@ -218,5 +239,19 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IClassFi
         Assert.Empty(p.Host.Log.Errors);
         p.Tap("MainMenuButton");
         p.Until(() => p.Scene == GameScenes.Garage, "the way back to the Garage");
+    }
+
+    [Fact]
+    public void Through_the_lobby_on_the_Demo_road_the_player_walks_to_the_own_car_drives_and_routes_with_the_gps()
+    {
+        using var p = new OpenWorldPlayer(_service, _realtime.Port, seed: 9);
+        NameANewPlayer(p);
+        JoinARoomThroughTheLobby(p);
+        var car = SpawnAndReachTheCar(p);
+        DriveAHundredMetres(p, car);
+        p.Hold(Key.Space, () => car.Speed < 0.5f, "the car to stand", 5f);
+        p.Tap("GetOutButton");
+        SetGpsOnTheFullMap(p);
+        Assert.Empty(p.Host.Log.Errors);
     }
 }

@@ -51,7 +51,7 @@ public sealed class OpenWorldPlayer : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30) || frames++ > maxGameSeconds / Frame)
-                throw new TimeoutException($"Timed out waiting for {what}. Last log:\n" +
+                throw new TimeoutException($"Timed out waiting for {what} (realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}). Last log:\n" +
                                            string.Join("\n", Host.Log.Entries.TakeLast(15).Select(e => e.Message)));
             Host.Step(Frame);
             // Answers of the services come on the wall clock: give them a moment between frames.
@@ -65,7 +65,8 @@ public sealed class OpenWorldPlayer : IDisposable
     }
 
     public T Named<T>(string name) where T : Component =>
-        Host.FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(c => c.Name == name && !c.GameObject.IsPendingDestroy)
+        Host.FindObjectsOfType<T>(includeInactive: true).Where(c => c.Name == name && !c.GameObject.IsPendingDestroy)
+            .OrderByDescending(c => c.GameObject.ActiveInHierarchy).FirstOrDefault()
         ?? throw new InvalidOperationException($"No {typeof(T).Name} named '{name}' in {Scene}");
 
     public bool Shown(string name) => Host.FindObjectsOfType<Component>().Any(c => c.Name == name && c.GameObject.ActiveInHierarchy);
@@ -142,6 +143,7 @@ public sealed class OpenWorldPlayer : IDisposable
 
     public void Dispose()
     {
+        Services.Realtime.Client.Disconnect();
         Backend.Dispose();
         GameStatics.Reset();
     }

@@ -74,7 +74,7 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
     {
         var (onFoot, _) = await Run("city-on-foot", 200, Arrive);
         var (walked, _) = await Run("city-at-the-car", 240, [.. Arrive, "--key", "W@130+70"]);
-        var (driving, _) = await Run("city-driving", 360, [.. Arrive, "--key", "W@130+70", "--click", "GetInButton@205", "--key", "W@215+100"]);
+        var (driving, _) = await Run("city-driving", 360, [.. Arrive, "--key", "W@130+70", "--click", "GetInButton@205", "--key", "W@215+45"]);
         var (map, _) = await Run("city-map", 300, [.. Arrive, "--click", "MapButton@160", "--click", "SetGpsButton@220"]);
 
         // Each step changes what the player sees: the walk brings the car nearer, the drive leaves the car park,

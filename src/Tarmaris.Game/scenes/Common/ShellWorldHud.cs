@@ -6,8 +6,8 @@ using Tarmaris.Packages.Voice;
 namespace Tarmaris.Game.Scenes.Common;
 
 /// <summary>
-/// The shell's part of the open-world HUD: the button back to the menu (top right, under the minimap: the drag
-/// race's answer buttons take the top left corner), and the voice chat with its
+/// The shell's part of the open-world HUD: the button back to the menu (top right, under the minimap and its
+/// microphone button: the drag race's buttons take the top left corner), and the voice chat with its
 /// stored switch. The HUD's voice buttons, when a piece shares them as "CharacterVoiceButton" and
 /// "CarVoiceButton", show and hide with it; the proximity components are shared as "VoiceBroadcast" and "VoiceReceipt".
 /// </summary>
@@ -21,7 +21,7 @@ public abstract class ShellWorldHud : IScenePiece
         var canvas = ctx.Get<Canvas>("MainCanvas");
         var manager = ctx.Get<GameManager>("GameManager");
         var back = UiFactory.Button(canvas, "MainMenuButton", "MENU", UiFactory.ButtonKind.Secondary);
-        UiFactory.RectOf(back).Place(UiFactory.TopRight, new Vector2(132, 44), new Vector2(-24, 298));
+        UiFactory.RectOf(back).Place(UiFactory.TopRight, new Vector2(132, 40), new Vector2(-24, 340));
         ShellUi.LeadingIcon(back, "icon:arrow-left", Style.TextPrimary, 22, 12);
         UiFactory.RectOf(back.GetComponentInChildren<Text>()!).Stretch(36, 4, 8, 4);
         // Leave the realtime service first, then go back to the menu scene.

@@ -132,9 +132,9 @@ public abstract class RoomsHud : IScenePiece
         const float toggleSize = 56f;
         var rows = (Emojis.All.Count + columns - 1) / columns;
         var pickerSize = new Vector2(columns * cell + 20, rows * cell + 20);
-        // Under the minimap and the menu button, above the car buttons.
+        // Under the minimap, the microphone and the menu button, above the car buttons.
         var bar = UiFactory.Group(canvas, "EmojiBar");
-        bar.Place(UiFactory.MiddleRight, new Vector2(pickerSize.X + toggleSize + 10, pickerSize.Y), new Vector2(-24, 70));
+        bar.Place(UiFactory.MiddleRight, new Vector2(pickerSize.X + toggleSize + 10, pickerSize.Y), new Vector2(-24, 88));
         var picker = UiFactory.Panel(bar, "EmojiPicker", Style.Panel);
         UiFactory.RectOf(picker).Place(UiFactory.MiddleLeft, pickerSize, Vector2.Zero);
         var pickerSwitch = bar.GameObject.AddComponent<PanelSwitch>(p => p.panel = picker.GameObject);

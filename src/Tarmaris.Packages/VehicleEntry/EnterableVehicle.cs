@@ -49,6 +49,8 @@ public sealed class EnterableVehicle : Component
 
     protected override void Update()
     {
+        // A driver removed while seated leaves the car empty, so parked again.
+        if (_driver is not null && !Exists(_driver)) Driver = null;
         var system = VehicleEntrySystem.For(Host);
         if (Driver is { } d && d == system.ActivePlayer && Input.GetKeyDown(system.InteractKey)) system.InteractKeyPressed();
     }

@@ -20,7 +20,8 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, BindAddress = "127.0.0.1" });
+        // The realtime server admits players by their backend session, as the LAN server does.
+        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, BindAddress = "127.0.0.1", TicketPlayer = _backend.TicketPlayer });
         // A named player, so PLAY is not held behind the first-name popup.
         using var client = new BackendClient(_backend.ClientSettings, work => work());
         var login = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -47,6 +48,8 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
         if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep) File.WriteAllText(Path.Combine(keep, name + ".log"), output);
         Assert.True(code == 0, $"the {name} run exited with {code}:\n{output}");
         Assert.Contains("Scene 'City' loaded", output);
+        // In a room of the realtime server, not the offline stand-in.
+        Assert.Contains("Entered to lobby", output);
         var picture = Png.Read(shot);
         Assert.True(picture.DistinctColours() >= 200, $"only {picture.DistinctColours()} colours in {name}");
         return (picture, output);

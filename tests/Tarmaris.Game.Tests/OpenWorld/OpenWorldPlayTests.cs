@@ -28,6 +28,8 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposa
     public OpenWorldPlayTests(ServiceFixture service)
     {
         _service = service;
+        // The server admits a player by its backend session, as the game's own hosts do.
+        _realtime.Identify = service.Handle.TicketPlayer;
         BackendSeams.Reset();
     }
 
@@ -49,6 +51,9 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposa
         p.Tap("PlayButton");
         p.Until(() => p.Scene == GameScenes.City, "the City to load");
         p.Until(() => p.Shown("SpawnCharacterButton"), "the room connector to join a room");
+        // A room of the realtime server, not the offline stand-in.
+        Assert.False(p.Services.Realtime.Client.OfflineMode);
+        Assert.Matches(@"^New Room \d{1,3}$", p.Services.Realtime.Client.CurrentRoom!.Name);
         p.Tap("SpawnCharacterButton");
     }
 
@@ -61,6 +66,7 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposa
         p.Until(() => p.Shown("JoinRandomButton"), "the lobby to connect");
         p.Tap("JoinRandomButton");
         p.Until(() => p.Scene == GameScenes.Demo, "the Demo road to load");
+        Assert.False(p.Services.Realtime.Client.OfflineMode);
         p.Until(() => p.Walker is not null, "the Demo road's character");
     }
 

@@ -52,7 +52,7 @@ public sealed class OpenWorldPlayer : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30) || frames++ > maxGameSeconds / Frame)
                 throw new TimeoutException($"Timed out waiting for {what} (realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}). Last log:\n" +
-                                           string.Join("\n", Host.Log.Entries.TakeLast(15).Select(e => e.Message)));
+                                           string.Join("\n", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
             Host.Step(Frame);
             // Answers of the services come on the wall clock: give them a moment between frames.
             SpinWait.SpinUntil(() => Host.MainThread.Pending > 0, 2);

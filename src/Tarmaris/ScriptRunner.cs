@@ -33,12 +33,14 @@ internal sealed class ScriptRunner(GameHost host, IReadOnlyList<ScriptStep> step
             _next++;
             _held = key;
             _holdLeft = step.Frames;
+            host.Log.Info($"Script: {key} held from frame {frame} for {step.Frames} frames.");
             BeforeFrame(frame);
             return;
         }
         var button = host.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name == step.Name && b.IsUsable);
         if (button is null) return;
         _next++;
+        host.Log.Info($"Script: {step.Name} clicked at frame {frame}.");
         if (!button.Click()) host.Log.Error($"The button '{step.Name}' could not be clicked.");
     }
 }

@@ -27,6 +27,21 @@ public sealed class InitialCarSpawner : Component
     /// <summary>True once the spawn index has been counted (in a room).</summary>
     public bool IndexCounted { get; private set; }
 
+    /// <summary>True once the point was chosen for this player (its character's spawn or its car's), kept from then on.</summary>
+    public bool IndexChosen { get; private set; }
+
+    /// <summary>
+    /// The spawn index this player's car will take: the counted one, or the next free bay when a car stands on it;
+    /// chosen once, so the character (spawned first) stands before the bay its car then takes.
+    /// </summary>
+    public int ChooseIndex()
+    {
+        if (IndexChosen) return playerNumberInRoom;
+        playerNumberInRoom = SpawnIndex.FreeIndex(Host, CarSpawnLocationController.instance?.spawnPoints, playerNumberInRoom);
+        IndexChosen = true;
+        return playerNumberInRoom;
+    }
+
     protected override void Awake()
     {
         instance = this;
@@ -40,7 +55,7 @@ public sealed class InitialCarSpawner : Component
     {
         var client = this.Realtime().Client;
         yield return Wait.Until(() => client.InRoom);
-        playerNumberInRoom = SpawnIndex.Count(client);
+        if (!IndexChosen) playerNumberInRoom = SpawnIndex.Count(client);
         IndexCounted = true;
     }
 
@@ -54,7 +69,7 @@ public sealed class InitialCarSpawner : Component
         var net = this.Realtime();
         if (!net.Client.InRoom) return;
         var template = Car.ModelRoot + selectedCar;
-        if (!SpawnIndex.TryPoint(CarSpawnLocationController.instance?.spawnPoints, playerNumberInRoom, out var point)) return;
+        if (!SpawnIndex.TryPoint(CarSpawnLocationController.instance?.spawnPoints, ChooseIndex(), out var point)) return;
         var car = net.Instantiate(template, point.Position, point.Rotation);
         if (car is null) return;
         newVehicle = car.GetComponent<CarController>();

@@ -154,4 +154,24 @@ public sealed class CityLayoutTests : IDisposable
                 Assert.True(d > 0.3f, $"the {a.Kind} and the {b.Kind} look alike on the map ({d:0.00})");
             }
     }
+
+    [Fact]
+    public void A_car_left_on_the_players_bay_sends_the_character_and_the_new_car_to_the_next_free_bay()
+    {
+        var host = Load(GameScenes.City);
+        var bays = CarSpawnLocationController.instance!.spawnPoints;
+        // A leaver's car still parked where the first player of the room would spawn.
+        var leftover = host.CreateObject("Leftover");
+        leftover.Transform.SetPositionAndRotation(bays[0].Position, bays[0].Rotation);
+        NetworkTemplates.BuildCar(leftover, CarCatalog.Free.carName);
+        var cars = VehicleScene.For(host);
+        Assert.True(host.StepUntil(() => host.FindObjectsOfType<Button>().Any(b => b.Name == "SpawnCharacterButton"), 600));
+        Assert.True(host.FindObjectsOfType<Button>().Single(b => b.Name == "SpawnCharacterButton").Click());
+        var walker = Tarmaris.Packages.VehicleEntry.VehicleEntrySystem.For(host).ActivePlayer!;
+        Assert.True(host.StepUntil(() => cars.ActivePlayerCar is not null, 600));
+        var own = cars.ActivePlayerCar!;
+        Assert.NotSame(leftover.GetComponent<CarController>(), own);
+        Assert.True(Vector3.Distance(own.Transform.Position, bays[1].Position) < 0.5f, $"the car took {own.Transform.Position}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, CharSpawnLocationController.instance!.spawnPoints[1].Position) < 0.5f);
+    }
 }

@@ -90,8 +90,8 @@ public sealed class BCG_PhotonManagerEnterExit : RealtimeBehaviour
 
     private (System.Numerics.Vector3, System.Numerics.Quaternion) SpawnPoint()
     {
-        // The car spawner's choice, when it has counted, so the character and its car share an index.
-        var index = InitialCarSpawner.instance is { IndexCounted: true } cars && Exists(cars) ? cars.ChooseIndex() : SpawnIndex.Count(Client);
+        // This scene's car spawner's choice, when it has counted, so the character and its car share an index.
+        var index = Host.FindObjectOfType<InitialCarSpawner>() is { IndexCounted: true } cars ? cars.ChooseIndex() : SpawnIndex.Count(Client);
         return SpawnIndex.TryPoint(CharSpawnLocationController.instance?.spawnPoints, index, out var point)
             ? point
             : (spawnPos.Position, spawnPos.Rotation);

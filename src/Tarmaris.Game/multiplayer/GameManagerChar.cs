@@ -27,7 +27,7 @@ public sealed class GameManagerChar : Component
         yield return Wait.Until(() => client.InRoom);
         playerNumberInRoom = SpawnIndex.Count(client);
         // Before the car's bay when the car spawner has counted too, so both take the same free point.
-        if (InitialCarSpawner.instance is { } cars && Exists(cars))
+        if (Host.FindObjectOfType<InitialCarSpawner>() is { } cars)
         {
             yield return Wait.Until(() => !Exists(cars) || cars.IndexCounted);
             if (Exists(cars)) playerNumberInRoom = cars.ChooseIndex();

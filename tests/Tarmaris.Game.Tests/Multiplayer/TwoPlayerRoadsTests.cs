@@ -130,6 +130,8 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
         Assert.Contains($"{nick} : {line}", ChatLines(from));
 
         var emoji = Emojis.All[1].Name;
+        // The picker opens from the emoji button; the pick sends the emoji.
+        Assert.True(from.Press("EmojiButton"));
         Assert.True(from.Press("Emoji " + emoji));
         var anchorId = from.Act(() => ViewIdOf(OwnCar(from)!.GetComponentInChildren<EmojiGO>(includeInactive: true)!.GameObject));
         PlayedGame.StepUntil(() => to.Act(() => RealtimeSession.For(to.Host).Find(anchorId)?.GameObject.Transform.Children.Count > 0),

@@ -51,12 +51,13 @@ internal static class CityRun
                 var city = host.FindObjectsOfType<CityGenerator>(includeInactive: true).FirstOrDefault();
                 var traffic = host.FindObjectsOfType<TrafficSystem>(includeInactive: true).FirstOrDefault();
                 Console.Error.WriteLine($"{c.Key}: {host.Render.Renderers.Count} renderers, {tris} triangles, city {city?.BlocksX} blocks, traffic active {traffic?.IsActiveAndEnabled}, {traffic?.CarCount} cars asked");
-                return (new Measure(new double[] { 0 }, 0, 0), new SceneSnapshot());
+                return (new Measure(new double[] { 0 }, 0, 0, 0), new SceneSnapshot());
             }
 
             var limit = o.Warmup + o.Frames + 1200;
             var stamps = new long[o.Frames + 1];
             long allocStart = 0, allocEnd = 0;
+            double cpuStart = 0, cpuEnd = 0;
             int gcStart = 0, gcEnd = 0;
             var snapshot = new SceneSnapshot();
             snapshot.Poses.Capacity = o.Frames;
@@ -85,6 +86,8 @@ internal static class CityRun
                     stamps[k] = Stopwatch.GetTimestamp();
                     if (k == 0)
                     {
+                        // Read before the allocation count starts: the reading allocates.
+                        cpuStart = Cpu.Now();
                         allocStart = GC.GetAllocatedBytesForCurrentThread();
                         gcStart = GC.CollectionCount(0);
                         trace?.Start();
@@ -95,6 +98,7 @@ internal static class CityRun
                     if (k < o.Frames) { Pose(host, snapshot); return; }
                     allocEnd = GC.GetAllocatedBytesForCurrentThread();
                     gcEnd = GC.CollectionCount(0);
+                    cpuEnd = Cpu.Now();
                     if (host.Presenter is RaylibPresenter p1) p1.PhaseTicks.CopyTo(phases1, 0);
                     Geometry(host, snapshot);
                     host.App.Quit();
@@ -112,7 +116,7 @@ internal static class CityRun
                 foreach (var (type, bytes) in trace.Top(25)) Console.Error.WriteLine($"  allocated {bytes / 1024,8} KB  {type}");
             if (result.DrawingErrors > 0 || errors.Count > 0)
                 Console.Error.WriteLine($"{c.Key}: {result.DrawingErrors} drawing errors; logged: {string.Join(" | ", errors.Take(3))}");
-            return (Measure.From(stamps, allocEnd - allocStart, gcEnd - gcStart), snapshot);
+            return (Measure.From(stamps, allocEnd - allocStart, gcEnd - gcStart, cpuEnd - cpuStart), snapshot);
         }
         finally
         {

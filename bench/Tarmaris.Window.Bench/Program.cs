@@ -167,8 +167,21 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
     }
 }
 
-/// <summary>Frame times of one run and what it allocated.</summary>
-public sealed record Measure(double[] FrameMs, double BytesPerFrame, int Gen0)
+/// <summary>
+/// The process's CPU time in milliseconds, all threads (the software rasteriser's included). On a machine others
+/// load, wall-clock frames swing with the share of cores the run gets; the CPU a frame costs swings much less.
+/// </summary>
+internal static class Cpu
+{
+    public static double Now()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
+    }
+}
+
+/// <summary>Frame times of one run, the CPU its frames took and what it allocated.</summary>
+public sealed record Measure(double[] FrameMs, double BytesPerFrame, int Gen0, double CpuMsPerFrame)
 {
     public double MedianMs => Percentile(0.5);
     public double P95Ms => Percentile(0.95);
@@ -179,11 +192,11 @@ public sealed record Measure(double[] FrameMs, double BytesPerFrame, int Gen0)
         return s.Length == 0 ? double.NaN : s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
     }
 
-    public static Measure From(long[] stamps, long allocated, int gen0)
+    public static Measure From(long[] stamps, long allocated, int gen0, double cpuMs)
     {
         var ms = new double[stamps.Length - 1];
         for (var i = 1; i < stamps.Length; i++) ms[i - 1] = (stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency;
-        return new Measure(ms, allocated / (double)ms.Length, gen0);
+        return new Measure(ms, allocated / (double)ms.Length, gen0, cpuMs / ms.Length);
     }
 }
 
@@ -194,20 +207,21 @@ internal static class Report
         var sb = new StringBuilder();
         double Med(string key) => r.TryGetValue(key, out var l) ? Median(l.Select(m => m.MedianMs)) : double.NaN;
         double P95(string key) => r.TryGetValue(key, out var l) ? Median(l.Select(m => m.P95Ms)) : double.NaN;
+        double Cpu(string key) => r.TryGetValue(key, out var l) ? Median(l.Select(m => m.CpuMsPerFrame)) : double.NaN;
         double Bytes(string key) => r.TryGetValue(key, out var l) ? Median(l.Select(m => m.BytesPerFrame)) : double.NaN;
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"{o.Rounds} interleaved rounds, {o.Warmup} frames of warm-up and {o.Frames} measured per run; medians of the rounds.");
         sb.AppendLine(inv, $"Load average (1 min) during the runs: {Range(loads.Where(l => l.Length > 0).Select(l => l[0]))}; {Environment.ProcessorCount} cores.");
         sb.AppendLine();
-        sb.AppendLine("| case | level | blocks | cars | frame median (ms) | p95 (ms) | bare loop, same geometry (ms) | ratio | allocated per frame (B) |");
-        sb.AppendLine("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        sb.AppendLine("| case | level | blocks | cars | frame median (ms) | p95 (ms) | bare loop, same geometry (ms) | ratio | CPU per frame (ms) | bare loop's CPU (ms) | CPU ratio | allocated per frame (B) |");
+        sb.AppendLine("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var defaultBare = cases.First(c => c.WithBare && c.Group == "quality").BareKey;
         foreach (var c in cases)
         {
             var bareKey = c.WithBare ? c.BareKey : defaultBare;
             var game = Med(c.Key);
             var bare = Med(bareKey);
-            sb.AppendLine(inv, $"| {c.Group} | {RenderQuality.Levels[c.Quality].Name} | {c.Blocks} | {c.Cars} | {game:0.0} | {P95(c.Key):0.0} | {bare:0.0} | {game / bare:0.00}x | {Bytes(c.Key):0} |");
+            sb.AppendLine(inv, $"| {c.Group} | {RenderQuality.Levels[c.Quality].Name} | {c.Blocks} | {c.Cars} | {game:0.0} | {P95(c.Key):0.0} | {bare:0.0} | {game / bare:0.00}x | {Cpu(c.Key):0.0} | {Cpu(bareKey):0.0} | {Cpu(c.Key) / Cpu(bareKey):0.00}x | {Bytes(c.Key):0} |");
         }
         return sb.ToString();
     }

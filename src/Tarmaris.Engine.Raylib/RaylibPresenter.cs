@@ -57,8 +57,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _frames++;
+        _targets.Frame = _frames;
         // Made on the first frame: they need the window's GL context.
-        _shapes ??= new ShapeDrawer(_shaders.Ui, _shaders.Icon);
+        _shapes ??= new ShapeDrawer(_shaders.UiBatch, _shaders.Ui, _shaders.Icon);
         _ui ??= new UiRenderer(_shapes, _text, _targets);
         _gui ??= new GuiRenderer(_shapes, _text);
 

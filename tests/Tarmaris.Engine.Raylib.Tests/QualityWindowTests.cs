@@ -81,6 +81,60 @@ public sealed class QualityWindowTests(DisplayFixture display)
         Assert.True(medium > low + 15, $"the ball's brightest spot reads {low:0} at Low and {medium:0} at Medium");
     }
 
+    [Theory]
+    [InlineData(0, new[] { 0, 3, 6, 11 })]
+    [InlineData(1, new[] { 0, 2, 4, 6, 11 })]
+    [InlineData(2, new[] { 0, 1, 2, 3, 4, 5, 6, 11 })]
+    public void The_map_camera_redraws_at_its_level_s_pace_and_rests_while_nothing_shows_its_picture(int level, int[] drawn)
+    {
+        // Twelve frames: the map's picture on the HUD for six, hidden for four (a menu over it), shown again for two.
+        display.RequireDisplay();
+        var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
+        MapShowing driver = null!;
+        var frames = new List<int>();
+        host.Scenes.Add("Map", h =>
+        {
+            h.CreateObject("Camera").AddComponent<Camera>(c => c.ClearColor = Sky);
+            var texture = new RenderTexture(64, 64, "map");
+            var map = h.CreateObject("Map Camera").AddComponent<Camera>(c => { c.TargetTexture = texture; c.Orthographic = true; c.Depth = -1; });
+            h.Render.AddFeature(new Recorder(map, frames, () => driver.Frame));
+            var canvasGo = h.CreateObject("Canvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.ConstantPixelSize);
+            var view = h.CreateObject("Map View", canvasGo.Transform);
+            view.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200, 200), new Vector2(20, 20));
+            view.AddComponent<RawImage>(r => r.Texture = texture);
+            driver = h.CreateObject("Driver").AddComponent<MapShowing>(d => d.View = view);
+        });
+        host.Scenes.LoadNow("Map");
+        host.App.SetQualityLevel(level);
+        var shot = WindowShot.Draw(host, frames: 12);
+        Assert.Empty(shot.Problems);
+        Assert.Equal(drawn, frames);
+    }
+
+    /// <summary>Counts the frames and hides the map's view for frames 6 to 9.</summary>
+    private sealed class MapShowing : Component
+    {
+        public GameObject? View;
+        public int Frame { get; private set; } = -1;
+
+        protected override void Update()
+        {
+            Frame++;
+            View?.SetActive(Frame is < 6 or > 9);
+        }
+    }
+
+    /// <summary>Notes the frames a camera is drawn in: the pipeline asks its features for passes each time.</summary>
+    private sealed class Recorder(Camera only, List<int> frames, Func<int> frame) : RendererFeature
+    {
+        public override void AddRenderPasses(RenderPassQueue queue, CameraData camera)
+        {
+            if (camera.Camera == only) frames.Add(frame());
+        }
+    }
+
     private static double Changed(Picture a, Picture b, int threshold)
     {
         var changed = 0;

@@ -10,6 +10,8 @@ internal sealed class RenderTargets : IDisposable
     {
         public required RlRenderTexture Target;
         public required WeakReference<RenderTexture> Owner;
+        public long SampledAt = -1;
+        public long DrawnAt = -1;
     }
 
     private readonly List<Holder> _owned = new();
@@ -18,14 +20,38 @@ internal sealed class RenderTargets : IDisposable
     private readonly List<RlRenderTexture> _rentedTemps = new();
     private readonly Dictionary<uint, FilterMode> _filters = new();
 
+    /// <summary>The frame being drawn (the presenter counts them), for telling which textures were shown lately.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>The target behind a render texture, noted as shown this frame (drawn on the window or a mesh).</summary>
     public RlRenderTexture For(RenderTexture rt)
     {
-        if (rt.PlatformHandle is Holder h) return h.Target;
+        var h = HolderOf(rt);
+        h.SampledAt = Frame;
+        return h.Target;
+    }
+
+    /// <summary>
+    /// The target a camera draws into, or null when it need not be drawn this frame: its last picture is fewer than
+    /// <paramref name="every"/> frames old, or nothing showed it last frame (a hidden minimap). A new one always is.
+    /// </summary>
+    public RlRenderTexture? ForCamera(RenderTexture rt, int every)
+    {
+        var h = HolderOf(rt);
+        var due = h.DrawnAt < 0 || (h.SampledAt >= Frame - 1 && Frame - h.DrawnAt >= Math.Max(1, every));
+        if (!due) return null;
+        h.DrawnAt = Frame;
+        return h.Target;
+    }
+
+    private Holder HolderOf(RenderTexture rt)
+    {
+        if (rt.PlatformHandle is Holder h) return h;
         var target = Create(rt.Width, rt.Height, FilterMode.Bilinear);
         var holder = new Holder { Target = target, Owner = new WeakReference<RenderTexture>(rt) };
         rt.PlatformHandle = holder;
         _owned.Add(holder);
-        return target;
+        return holder;
     }
 
     /// <summary>The offscreen picture a window camera draws into before it is put on the window.</summary>

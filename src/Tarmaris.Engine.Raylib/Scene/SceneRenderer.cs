@@ -58,13 +58,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quality = host.Render.Quality;
         var fxaa = _quality.Fxaa ? _shaders.Fxaa : null;
         var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
+        var windowCovered = false;
 
         foreach (var cam in cameras)
         {
             if (!Component.Exists(cam)) continue;
             RlRenderTexture target;
             RlRectangle onWindow = default;
-            if (cam.TargetTexture is { } tex) target = _targets.For(tex);
+            if (cam.TargetTexture is { } tex)
+            {
+                if (_targets.ForCamera(tex, _quality.TextureCameraEvery) is not { } due) continue;
+                target = due;
+            }
             else
             {
                 var vp = cam.Viewport;
@@ -80,7 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 onWindow = new RlRectangle(MathF.Round(x0), MathF.Round(y0), w, h);
             }
             DrawCamera(host, cam, target, renderers, lights);
-            if (cam.TargetTexture is null) Composite(target, onWindow, fxaa);
+            if (cam.TargetTexture is not null) continue;
+            // The first picture over the whole window replaces the cleared black instead of blending onto it (the
+            // same colours, as a camera's picture is opaque), which spares a software rasteriser reading the window.
+            var whole = onWindow is { X: 0, Y: 0 } && (int)onWindow.Width == sw && (int)onWindow.Height == sh;
+            Composite(target, onWindow, fxaa, replace: whole && !windowCovered && cam.ClearColor.A >= 1f);
+            windowCovered |= whole;
         }
     }
 
@@ -363,8 +373,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void Composite(RlRenderTexture target, RlRectangle onWindow, GpuShader? fxaa)
+    private static void Composite(RlRenderTexture target, RlRectangle onWindow, GpuShader? fxaa, bool replace)
     {
+        if (replace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         if (fxaa is not null)
         {
             RL.BeginShaderMode(fxaa.Shader);
@@ -373,6 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.DrawTexturePro(target.Texture, Gfx.Flipped(target.Texture), onWindow, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
         if (fxaa is not null) RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (replace) Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

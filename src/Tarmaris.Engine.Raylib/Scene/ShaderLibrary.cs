@@ -30,6 +30,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     public GpuShader? Ui => Load("ui", null, "ui.fs", required: true);
 
+    /// <summary>Plain shapes and letters with their parameters in the vertices, so a run of them is one draw.</summary>
+    public GpuShader? UiBatch => Load("ui-batch", "ui-batch.vs", "ui-batch.fs", required: true);
+
     public GpuShader? Icon => Load("icon", null, "icon.fs", required: true);
 
     public GpuShader? Copy => Blit("copy");

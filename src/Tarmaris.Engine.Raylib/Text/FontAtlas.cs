@@ -4,6 +4,9 @@ namespace Tarmaris.Engine.Raylib;
 internal sealed class FontAtlas
 {
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, int> _indices = new();
+    private readonly GlyphQuad[] _quads;
+    private readonly int _fallbackIndex;
     private readonly float _fallback;
     private readonly int _baseSize;
 
@@ -11,10 +14,16 @@ internal sealed class FontAtlas
     {
         Font = font;
         PixelSize = pixelSize;
+        _quads = new GlyphQuad[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            _advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            var r = font.Recs[i];
+            _advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : r.Width + g.OffsetX;
+            _indices.TryAdd(g.Value, i);
+            _quads[i] = new GlyphQuad(g.OffsetX, g.OffsetY, r.X, r.Y, r.Width, r.Height, g.AdvanceX != 0 ? g.AdvanceX : r.Width);
+            // A letter the font lacks is drawn as its '?', as raylib does.
+            if (g.Value == '?') _fallbackIndex = i;
         }
         _fallback = _advances.TryGetValue('?', out var q) ? q : pixelSize * 0.5f;
         // Advances are in the atlas's own pixels; other sizes scale from it as raylib draws them.
@@ -23,6 +32,13 @@ internal sealed class FontAtlas
 
     public RlFont Font { get; }
     public int PixelSize { get; }
+
+    /// <summary>The size the atlas was made at; letters drawn at another size are scaled from it.</summary>
+    public int BaseSize => _baseSize;
+
+    /// <summary>The letter's quad, or the font's '?' for one it lacks.</summary>
+    public GlyphQuad Glyph(int codepoint) =>
+        _quads.Length == 0 ? default : _quads[_indices.TryGetValue(codepoint, out var i) ? i : _fallbackIndex];
 
     /// <summary>Width of the text drawn at <paramref name="pixelSize"/> with this atlas.</summary>
     public float Measure(string text, int pixelSize)

@@ -36,7 +36,7 @@ internal sealed class TextDrawer
     }
 
     /// <summary>Draws text fitted to the box; under a rotated parent the whole block turns with it.</summary>
-    public void Draw(string text, Rect box, TextStyle style, Color color, in Affine2 map)
+    public void Draw(ShapeDrawer batch, string text, Rect box, TextStyle style, Color color, in Affine2 map)
     {
         if (text.Length == 0 || color.A <= 0.002f || box.Width <= 0f || box.Height <= 0f) return;
         var layout = Layout(text, box, style);
@@ -61,20 +61,16 @@ internal sealed class TextDrawer
                 1 => box.X + (box.Width - w) * 0.5f,
                 _ => box.XMax - w,
             };
-            DrawLine(atlas, line, new System.Numerics.Vector2(x, top + i * layout.LineAdvance), layout.PixelSize, tint, map);
+            DrawLine(batch, atlas, line, new System.Numerics.Vector2(x, top + i * layout.LineAdvance), layout.PixelSize, tint, map);
         }
     }
 
     /// <summary>One line at a top-left position (input fields and the immediate-mode GUI place their own).</summary>
-    public void DrawLine(FontAtlas atlas, string line, System.Numerics.Vector2 topLeft, int pixelSize, RlColor tint, in Affine2 map)
+    public static void DrawLine(ShapeDrawer batch, FontAtlas atlas, string line, System.Numerics.Vector2 topLeft, int pixelSize, RlColor tint, in Affine2 map)
     {
-        if (map.IsIdentity)
-        {
-            // Whole pixels keep glyphs sharp.
-            RL.DrawTextEx(atlas.Font, line, new(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, tint);
-            return;
-        }
-        RL.DrawTextPro(atlas.Font, line, map.Apply(topLeft), System.Numerics.Vector2.Zero, map.AngleCw, pixelSize, 0f, tint);
+        // Whole pixels keep glyphs sharp.
+        if (map.IsIdentity) batch.DrawText(atlas, line, new(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, tint, 0f);
+        else batch.DrawText(atlas, line, map.Apply(topLeft), pixelSize, tint, map.AngleCw);
     }
 
     /// <summary>The atlas for a line of <paramref name="text"/>, holding all its letters.</summary>

@@ -60,7 +60,6 @@ internal sealed class GuiRenderer
     private void Label(string text, Rect r, TextAnchor align, bool bold)
     {
         if (text.Length == 0) return;
-        _shapes.End();
-        _text.Draw(text, r, new TextStyle(TextPx, 11f, bold, true, true, align, 1.15f), TextColor, Affine2.Identity);
+        _text.Draw(_shapes, text, r, new TextStyle(TextPx, 11f, bold, true, true, align, 1.15f), TextColor, Affine2.Identity);
     }
 }

@@ -149,9 +149,8 @@ internal sealed class UiRenderer
         if (text.Value.Length == 0) return;
         var color = Tinted(text, disabled);
         if (color.A <= 0.002f) return;
-        _shapes.End();
         var style = new TextStyle(text.FontSize * scale, text.MinFontSize * scale, text.Bold, text.Wrap, text.ShrinkToFit, text.Alignment, text.LineSpacing);
-        _text.Draw(text.Value, rect, style, color, map);
+        _text.Draw(_shapes, text.Value, rect, style, color, map);
     }
 
     private static float GroupAlpha(Transform t)
@@ -181,7 +180,6 @@ internal sealed class UiRenderer
             outline.Thickness = MathF.Max(1.5f, 2f * scale);
             _shapes.Draw(outline);
         }
-        _shapes.End();
 
         var atlas = _text.Atlas(false, px, value);
         var caretRoom = field.IsFocused ? 3f * scale : 0f;
@@ -201,16 +199,14 @@ internal sealed class UiRenderer
                 var mark = Spec(new Rect(x + a, y - px * 0.05f, Upto(selStart + selLength) - a, px * 1.1f), map, field.TextColor with { A = 0.3f * alpha });
                 mark.Code = ShapeSpec.Rectangle;
                 _shapes.Draw(mark);
-                _shapes.End();
             }
-            if (value.Length > 0) _text.DrawLine(atlas, value, new Vector2(x, y), px, color.ToRl(), map);
+            if (value.Length > 0) TextDrawer.DrawLine(_shapes, atlas, value, new Vector2(x, y), px, color.ToRl(), map);
             if (field.IsFocused && _time % 1.05f < 0.6f)
             {
                 var caretX = showPlaceholder ? inner.X : x + toCaret + 1f;
                 var caret = Spec(new Rect(caretX, y - px * 0.05f, MathF.Max(1.5f, 2f * scale), px * 1.1f), map, field.TextColor with { A = alpha });
                 caret.Code = ShapeSpec.Rectangle;
                 _shapes.Draw(caret);
-                _shapes.End();
             }
         }
         finally { PopScissor(); }
@@ -229,9 +225,8 @@ internal sealed class UiRenderer
         // The arrow points down: the list opens below.
         icon.AngleCw = map.AngleCw + 90f;
         _shapes.Draw(icon);
-        _shapes.End();
         var style = new TextStyle(px, MathF.Min(px, 12f * scale), false, false, true, TextAnchor.MiddleLeft, 1.15f);
-        _text.Draw(dd.CaptionText, box, style, new Color(1f, 1f, 1f, alpha), map);
+        _text.Draw(_shapes, dd.CaptionText, box, style, new Color(1f, 1f, 1f, alpha), map);
     }
 
     private void PushScissor(Rect r)

@@ -11,15 +11,17 @@ namespace Tarmaris.Engine;
 /// <param name="PointLights">The most point lights that light a picture (the nearest to the camera).</param>
 /// <param name="Highlights">Shiny highlights of the lights on surfaces.</param>
 /// <param name="DrawDistance">Share of a camera's far clip that is drawn; the haze ends there.</param>
-public sealed record RenderQuality(string Name, float RenderScale, bool Fxaa, int PointLights, bool Highlights, float DrawDistance)
+/// <param name="TextureCameraEvery">Cameras drawing into a texture (the minimap) redraw every this many frames;
+/// in between the texture shows its last picture.</param>
+public sealed record RenderQuality(string Name, float RenderScale, bool Fxaa, int PointLights, bool Highlights, float DrawDistance, int TextureCameraEvery = 1)
 {
     /// <summary>The most point lights a picture is lit by at any level.</summary>
     public const int MaxPointLights = 8;
 
     public static IReadOnlyList<RenderQuality> Levels { get; } = new RenderQuality[]
     {
-        new("Very Low", 0.5f, false, 0, false, 0.4f),
-        new("Low", 0.75f, false, 2, false, 0.6f),
+        new("Very Low", 0.5f, false, 0, false, 0.4f, TextureCameraEvery: 3),
+        new("Low", 0.75f, false, 2, false, 0.6f, TextureCameraEvery: 2),
         new("Medium", 1f, true, MaxPointLights, true, 1f),
         new("High", 1.25f, true, MaxPointLights, true, 1f),
         new("Very High", 1.5f, true, MaxPointLights, true, 1f),

@@ -58,6 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quality = host.Render.Quality;
         var fxaa = _quality.Fxaa ? _shaders.Fxaa : null;
         var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
+        // A drawing size the game asked for (so many rows, whatever the window's height) is the level's base; the
+        // window itself keeps the size the player gave it.
+        if (host.Screen.RenderResolution is { Height: > 0 } asked) scale *= asked.Height / (float)sh;
         var windowCovered = false;
 
         foreach (var cam in cameras)

@@ -110,8 +110,8 @@ public sealed class AccountTests : BackendTest
         string body = mail.TextBody ?? "";
         Assert.DoesNotContain("oldpass1", body);
         string code = body.Split(": ")[1].Split('\n')[0].Trim();
-        Assert.DoesNotContain(_backend.Log, line => line.Contains(code));
-        Assert.Contains(_backend.Log, line => line.Contains(path));
+        Assert.DoesNotContain(_backend.LogLines(), line => line.Contains(code));
+        Assert.Contains(_backend.LogLines(), line => line.Contains(path));
         // Once delivered, the database keeps no live code.
         Assert.Equal(0, _backend.Count("SELECT COUNT(*) FROM mail_outbox WHERE body <> '' OR delivered_utc IS NULL"));
 
@@ -203,7 +203,7 @@ public sealed class AccountTests : BackendTest
         await _backend.Post(BackendRoutes.Purchase, new PurchaseRequest("Falcon_GT", "CS", 1), player);
         await _backend.Post(BackendRoutes.Inventory, new { }, new Player(player.Id, player.Ticket + "x"));
 
-        Assert.DoesNotContain(_backend.Log, line => line.Contains(player.Ticket) || line.Contains("hunter22"));
+        Assert.DoesNotContain(_backend.LogLines(), line => line.Contains(player.Ticket) || line.Contains("hunter22"));
         await _backend.Handle.StopAsync();
         foreach (var file in Directory.GetFiles(_backend.DataFolder))
         {

@@ -32,7 +32,7 @@ public sealed class ConcurrencyTests : BackendTest
         }).ToList();
         var answers = await Task.WhenAll(gifts);
 
-        Assert.True(answers.All(a => a.Ok || a.Error is "InsufficientFunds" or "Forbidden"), string.Join("\n", _backend.Log));
+        Assert.True(answers.All(a => a.Ok || a.Error is "InsufficientFunds" or "Forbidden"), string.Join("\n", _backend.LogLines()));
         Assert.Contains(answers, a => a.Ok);
         var balances = await Task.WhenAll(players.Select(p => _backend.Balance(p, "CS")));
         Assert.All(balances, b => Assert.True(b >= 0));

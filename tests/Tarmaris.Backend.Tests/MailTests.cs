@@ -27,7 +27,7 @@ public sealed class MailTests : BackendTest
         Assert.True((await _backend.Post(BackendRoutes.ResetPassword, new ResetPasswordRequest(BackendOptions.DefaultTitleId, code, "newpass1"))).Ok);
         Assert.True((await _backend.Post(BackendRoutes.LoginEmail, new EmailLoginRequest(BackendOptions.DefaultTitleId, "relayed@example.com", "newpass1"))).Ok);
         // The relay has the mail before the backend hears its answer and logs the delivery.
-        await WaitFor(() => { lock (_backend.Log) return _backend.Log.Any(l => l.Contains("delivered: sent through 127.0.0.1")); });
+        await WaitFor(() => _backend.LogLines().Any(l => l.Contains("delivered: sent through 127.0.0.1")));
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class MailTests : BackendTest
         var guest = await _backend.NewPlayer();
         await _backend.Post(BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest("waiting", "waiting@example.com", "oldpass1"), guest);
         Assert.True((await _backend.Post(BackendRoutes.RecoveryEmail, new RecoveryEmailRequest(BackendOptions.DefaultTitleId, "waiting@example.com"))).Ok);
-        await WaitFor(() => { lock (_backend.Log) return _backend.Log.Any(l => l.Contains("not delivered yet")); });
+        await WaitFor(() => _backend.LogLines().Any(l => l.Contains("not delivered yet")));
         Assert.Equal(1, _backend.Count("SELECT COUNT(*) FROM mail_outbox WHERE delivered_utc IS NULL AND body <> ''"));
 
         _backend.Mail = new MailSettings();

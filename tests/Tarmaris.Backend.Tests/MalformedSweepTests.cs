@@ -96,7 +96,7 @@ public sealed class MalformedSweepTests : BackendTest
             await Check(Bend(sample, path, null), $"{path} left out");
         }
 
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(40)) + "\n" + string.Join("\n", _backend.Log.TakeLast(10)));
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(40)) + "\n" + string.Join("\n", _backend.LogLines().TakeLast(10)));
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public sealed class TestBackend : IAsyncDisposable
     public string DataFolder { get; }
     public BackendHandle Handle { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
-    public List<string> Log { get; } = [];
+    // Appended from the service's request threads; read only through LogLines.
+    private readonly List<string> _log = [];
     private readonly bool _ownsFolder;
     private readonly string? _contentFile;
 
@@ -70,8 +71,15 @@ public sealed class TestBackend : IAsyncDisposable
         Clock = Clock,
         PasswordIterations = PasswordIterations,
         Mail = Mail,
-        Log = line => { lock (Log) Log.Add(line); },
+        Log = line => { lock (_log) _log.Add(line); },
     };
+
+    /// <summary>A copy of the service's log so far, taken while no request thread is appending.</summary>
+    public List<string> LogLines()
+    {
+        lock (_log)
+            return [.. _log];
+    }
 
     private async Task StartServiceAsync()
     {
@@ -186,7 +194,7 @@ public sealed class TestBackend : IAsyncDisposable
             if (files.Count >= expected && marked)
                 return files.Select(f => (f, MimeKit.MimeMessage.Load(f))).ToList();
             if (waited.Elapsed > TimeSpan.FromSeconds(15))
-                throw new TimeoutException($"{files.Count} of {expected} mails in {folder}; log: {string.Join(" | ", Log.TakeLast(5))}");
+                throw new TimeoutException($"{files.Count} of {expected} mails in {folder}; log: {string.Join(" | ", LogLines().TakeLast(5))}");
             await Task.Delay(20);
         }
     }

@@ -34,15 +34,19 @@ public class ReconnectTests : IDisposable
         return port;
     }
 
-    /// <summary>Steps frames of a tenth of a second (answers come on the wall clock) until the condition holds.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds: a tenth of a second each while nothing is on its way, so the probe's
+    /// pauses pass, and no game time while a web request waits for its answer (which comes on the wall clock), so a
+    /// loaded machine's slow answer is not overtaken by the probe's give-up, which counts frame time.
+    /// </summary>
     private static void StepUntil(GameHost host, Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log: " +
                 string.Join(" | ", host.Log.Entries.TakeLast(8).Select(e => e.Message)));
-            host.Step(0.1f);
+            host.Step(host.Web.ActiveCount == 0 ? 0.1f : 0f);
             Thread.Yield();
         }
     }

@@ -222,10 +222,10 @@ internal sealed class TwoPlayerRoom : IDisposable
         return car;
     }
 
-    /// <summary>Steps both hosts until the condition holds; bounded to a few seconds of wall time.</summary>
+    /// <summary>Steps both hosts until the condition holds; bounded on the wall clock.</summary>
     public void StepUntil(Func<bool> condition)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + (long)AnswerWait.Bound.TotalMilliseconds;
         while (!condition())
         {
             if (Environment.TickCount64 > deadline) throw new TimeoutException("The room did not get there in time.");

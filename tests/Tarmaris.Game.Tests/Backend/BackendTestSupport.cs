@@ -38,7 +38,7 @@ public sealed class ServiceFixture : IAsyncLifetime
             return body[start..body.IndexOf('\n', start)].Trim();
         }
         string? code = null;
-        if (!SpinWait.SpinUntil(() => (code = Code()) is not null, TimeSpan.FromSeconds(15)))
+        if (!SpinWait.SpinUntil(() => (code = Code()) is not null, AnswerWait.Bound))
             throw new TimeoutException($"no recovery mail to {email} in {outbox}");
         return code!;
     }
@@ -78,7 +78,7 @@ public sealed class ServiceFixture : IAsyncLifetime
     }
 
     public BackendClient NewClient(Action<Action> post, HttpMessageHandler? handler = null) =>
-        new(new BackendSettings { ServiceAddress = Handle.BaseAddress, TitleId = BackendOptions.DefaultTitleId, Timeout = TimeSpan.FromSeconds(10) },
+        new(new BackendSettings { ServiceAddress = Handle.BaseAddress, TitleId = BackendOptions.DefaultTitleId, Timeout = AnswerWait.Bound },
             post, handler ?? new HttpClientHandler());
 
     /// <summary>A player made straight through the library, outside any game: its client and id.</summary>
@@ -97,7 +97,7 @@ public sealed class ServiceFixture : IAsyncLifetime
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         send(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
-        return done.Task.WaitAsync(TimeSpan.FromSeconds(15));
+        return done.Task.WaitAsync(AnswerWait.Bound);
     }
 }
 
@@ -143,7 +143,7 @@ public sealed class GatedHandler : DelegatingHandler
         {
             if (_gates.TryGetValue(route, out var queue) && queue.TryDequeue(out var gate))
             {
-                await gate.Opened.WaitAsync(TimeSpan.FromSeconds(15), cancellationToken);
+                await gate.Opened.WaitAsync(AnswerWait.Bound, cancellationToken);
                 if (gate.Refuses)
                     throw new HttpRequestException("Connection refused (127.0.0.1:1)", new System.Net.Sockets.SocketException(111));
                 if (gate.Fails)
@@ -273,7 +273,7 @@ public sealed class AccountRig : IDisposable
         var clock = Stopwatch.StartNew();
         while (!until())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Timed out waiting for " + what);
+            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("Timed out waiting for " + what);
             Host.Step(0f);
             Thread.Yield();
         }

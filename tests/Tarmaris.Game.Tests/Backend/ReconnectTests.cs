@@ -41,7 +41,7 @@ public class ReconnectTests : IDisposable
     /// </summary>
     private static void StepUntil(GameHost host, Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow + AnswerWait.Bound;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log: " +

@@ -101,7 +101,7 @@ public sealed class PlayedGame
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            if (clock.Elapsed > AnswerWait.Bound)
                 throw new TimeoutException($"Timed out waiting for {what}. Logs:\n" + string.Join("\n---\n", games.Select(g => g.Name + " in " + g.SceneName + ":\n" + g.LastLog())));
             foreach (var g in games) g.Step();
             SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 3);

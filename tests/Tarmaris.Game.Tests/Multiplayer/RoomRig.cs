@@ -97,7 +97,7 @@ public sealed class RoomRig
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            if (clock.Elapsed > AnswerWait.Bound)
                 throw new TimeoutException("The condition did not hold in time. Logs:\n" + string.Join("\n---\n",
                     games.Select(g => string.Join("\n", g.Host.Log.Entries.TakeLast(12).Select(e => e.Message)))));
             foreach (var g in games) g.Host.Step(1f / 60f);

@@ -50,7 +50,7 @@ public sealed class OpenWorldPlayer : IDisposable
         var frames = 0;
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30) || frames++ > maxGameSeconds / Frame)
+            if (clock.Elapsed > AnswerWait.Bound || frames++ > maxGameSeconds / Frame)
                 throw new TimeoutException($"Timed out waiting for {what} (realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}). Last log:\n" +
                                            string.Join("\n", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
             Host.Step(Frame);

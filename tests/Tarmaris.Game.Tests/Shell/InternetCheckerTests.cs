@@ -40,7 +40,7 @@ public class InternetCheckerTests
         public void Answer(GameHost host, int status)
         {
             Last.Answer.SetResult(new WebResponse(status, status == 200 ? "ok" : "no"));
-            Assert.True(SpinWait.SpinUntil(() => host.MainThread.Pending > 0, TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(() => host.MainThread.Pending > 0, AnswerWait.Bound));
         }
     }
 

@@ -116,7 +116,7 @@ internal sealed class ShowroomScene
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("waited in vain for " + what);
+            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("waited in vain for " + what);
             await Task.Delay(2);
             Host.Step(0f);
         }
@@ -185,7 +185,7 @@ public class BackendServiceFixture : IAsyncLifetime
         var clock = Stopwatch.StartNew();
         while (!task.IsCompleted)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the backend did not answer");
+            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("the backend did not answer");
             await Task.Delay(2);
             host.Step(0f);
         }

@@ -131,7 +131,7 @@ public sealed class Trader : IDisposable
         var clock = Stopwatch.StartNew();
         while (!until())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Timed out waiting for " + what);
+            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("Timed out waiting for " + what);
             foreach (var g in games) g.Host.Step(0f);
             SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 2);
         }

@@ -104,11 +104,11 @@ internal static class WorldTestSupport
 
     /// <summary>
     /// For answers from a real service on loopback: steps frames of no game time (so no time-out runs) until the
-    /// condition holds, for at most a few seconds of wall time.
+    /// condition holds, bounded on the wall clock.
     /// </summary>
-    public static async Task<bool> StepUntilAnswered(GameHost host, Func<bool> condition, double seconds = 10)
+    public static async Task<bool> StepUntilAnswered(GameHost host, Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var until = DateTime.UtcNow + AnswerWait.Bound;
         while (DateTime.UtcNow < until)
         {
             host.Step(0f);

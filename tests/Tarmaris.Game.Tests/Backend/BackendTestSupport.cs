@@ -222,8 +222,9 @@ public sealed class AccountRig : IDisposable
         Http = new GatedHandler();
         Client = service.NewClient(a =>
         {
-            Interlocked.Increment(ref _posted);
+            // Counted once queued: a count seen while the queue still looks empty would let Settle end before it.
             Host.MainThread.Post(a);
+            Interlocked.Increment(ref _posted);
         }, Http);
         var settings = wholeScenes
             ? new GameSettings { TimeEndpoint = service.Handle.TimeAddress.ToString(), ProbeAddress = service.Handle.HealthAddress.ToString() }

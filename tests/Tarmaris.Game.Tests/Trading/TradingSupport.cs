@@ -92,8 +92,9 @@ public sealed class Trader : IDisposable
         Http = new GatedHandler();
         Client = service.NewClient(a =>
         {
-            Interlocked.Increment(ref _posted);
+            // Counted once queued: a count seen while the queue still looks empty would let Settle end before it.
             Host.MainThread.Post(a);
+            Interlocked.Increment(ref _posted);
         }, Http);
         var services = new GameServices(Host, new GameSettings { RealtimePort = realtime.Port }, Client);
         Session = services.Realtime;

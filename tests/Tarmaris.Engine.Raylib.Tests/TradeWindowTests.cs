@@ -161,6 +161,9 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         return VehicleScene.For(game.Host).ActivePlayerCar!.GameObject;
     }
 
+    // Frames a walker at the door waits for the buy button: enough for several physics steps.
+    private const int StandingFrames = 15;
+
     private static int Game_CarIndex(string car) => Tarmaris.Game.Content.CarCatalog.All.ToList().FindIndex(c => c.carName == car);
 
     [Fact]
@@ -210,14 +213,18 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         var walkerId = NetworkView.Get(walker)!.ViewId;
         Run(() => seller.Services.Realtime.Find(walkerId) is { } seen && Vector3.Distance(seen.Transform.Position, walker.Transform.Position) < 0.05f,
             "the buyer's character seen beside the car", seller, buyer);
-        // Until the buy button shows, as a player stops when it does.
-        for (var step = 1; step <= 60 && !buyer.Canvas.BuyButton.ActiveSelf; step++)
+        // Until the buy button shows, as a player stops when it does. The walk touches the car only on its last
+        // frame, and a frame need not hold a physics step (they come every 20 ms, frames every 16.7), so the walker
+        // then stands at the door a few frames more rather than asking for the button on the frame it arrives.
+        var steps = 0;
+        for (var step = 1; step <= 60 + StandingFrames && !buyer.Canvas.BuyButton.ActiveSelf; step++, steps++)
         {
-            walker.Transform.Position = door + right * (3f * (60 - step) / 60f);
+            walker.Transform.Position = door + right * (3f * Math.Max(0, 60 - step) / 60f);
             buyer.Host.Step(1f / 60f);
             seller.Host.Step(1f / 60f);
         }
-        Assert.True(buyer.Canvas.BuyButton.ActiveSelf, $"no buy button at the offered car: walker {walker.Transform.Position} door {door} car {copy.Transform.Position} seller car {car.Transform.Position} buyerID '{walker.GetComponentInParent<Tarmaris.Game.Multiplayer.PV_Character>(includeInactive: true)?.buyerID}' seller '{copy.GetComponentInChildren<CarSale>(includeInactive: true)?.sellerID}' " + string.Join(" | ", buyer.Host.Log.Entries.TakeLast(8).Select(e => e.Message)));
+        var walkerBox = walker.GetComponent<BoxCollider>()?.WorldBounds;
+        Assert.True(buyer.Canvas.BuyButton.ActiveSelf, $"no buy button at the offered car after {steps} frames: walker {walker.Transform.Position} box {walkerBox?.Min}..{walkerBox?.Max} body {body.Min}..{body.Max} door {door} car {copy.Transform.Position} seller car {car.Transform.Position} buyerID '{walker.GetComponentInParent<Tarmaris.Game.Multiplayer.PV_Character>(includeInactive: true)?.buyerID}' seller '{copy.GetComponentInChildren<CarSale>(includeInactive: true)?.sellerID}' " + string.Join(" | ", buyer.Host.Log.Entries.TakeLast(8).Select(e => e.Message)));
         Assert.Equal("1500", buyer.Canvas.PriceDisplay!.GetComponent<Text>()!.Value);
         Show(buyer, seller, "2-buyer-at-the-offer", frames: 6);
         Assert.True(buyer.Canvas.BuyButton.ActiveSelf, $"walker {walker.Transform.Position} car {copy.Transform.Position} rect {buyer.Canvas.BuyButton.GetComponent<RectTransform>()?.AnchoredPosition}");

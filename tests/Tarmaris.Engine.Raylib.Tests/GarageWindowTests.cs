@@ -18,20 +18,7 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
-        // A player with a name, so the first-name popup does not cover the Garage; the game logs in as this device.
-        using var client = new BackendClient(_backend.ClientSettings, work => work());
-        await Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, DeviceId, true, ok, fail));
-        await Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName("Window Tester", ok, fail));
-        var profile = Path.Combine(_dir, "Tarmaris", "profiles", Profile);
-        Directory.CreateDirectory(profile);
-        await File.WriteAllTextAsync(Path.Combine(profile, "device-id"), DeviceId);
-    }
-
-    private static async Task<T> Call<T>(Action<Action<T>, Action<BackendError>> start)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        start(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
-        return await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await BackendCall.NamedProfile(_backend.ClientSettings, _dir, Profile, DeviceId, "Window Tester");
     }
 
     private string[] ServiceSettings() => new[]

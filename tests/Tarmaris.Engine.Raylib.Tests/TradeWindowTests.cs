@@ -44,21 +44,14 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         catch (IOException) { }
     }
 
-    private static async Task<T> Call<T>(Action<Action<T>, Action<BackendError>> start)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        start(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
-        return await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
-    }
-
     /// <summary>A named player on its own device; the seller also holds a car from a coupon.</summary>
     private async Task<(string Profile, BackendClient Client)> Player(string name, bool withCar)
     {
         var device = name.ToLowerInvariant() + "device0123456789";
         var client = new BackendClient(_backend!.ClientSettings, work => work());
-        await Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, device, true, ok, fail));
-        await Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(name, ok, fail));
-        if (withCar) await Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
+        await BackendCall.Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, device, true, ok, fail));
+        await BackendCall.Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(name, ok, fail));
+        if (withCar) await BackendCall.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
         var profile = Path.Combine(_dir, name);
         Directory.CreateDirectory(profile);
         await File.WriteAllTextAsync(Path.Combine(profile, "device-id"), device);
@@ -236,8 +229,8 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         // Both wallets show the sale without anyone asking: the buyer's after its purchase, the seller's after the removal.
         Assert.Equal((3500, 6500), (buyer.Manager.goldAmount, seller.Manager.goldAmount));
 
-        var sold = await Call<InventoryResult>(sellerClient.GetUserInventory);
-        var bought = await Call<InventoryResult>(buyerClient.GetUserInventory);
+        var sold = await BackendCall.Call<InventoryResult>(sellerClient.GetUserInventory);
+        var bought = await BackendCall.Call<InventoryResult>(buyerClient.GetUserInventory);
         Assert.Equal((6500, 0), (sold.VirtualCurrency["CS"], sold.Inventory.Count(i => i.ItemId == "Brava_Sedan")));
         Assert.Equal((3500, 1), (bought.VirtualCurrency["CS"], bought.Inventory.Count(i => i.ItemId == "Brava_Sedan")));
         Assert.Equal("", seller.Errors);

@@ -26,22 +26,8 @@ public sealed class TwoGamesWindowTests(DisplayFixture display) : IAsyncLifetime
     }
 
     /// <summary>A named account for a profile, so no first-name popup covers the menu.</summary>
-    private async Task Player(string profile, string deviceId, string name)
-    {
-        using var client = new BackendClient(_backend!.ClientSettings, work => work());
-        await Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, deviceId, true, ok, fail));
-        await Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(name, ok, fail));
-        var folder = Path.Combine(_dir, "Tarmaris", "profiles", profile);
-        Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(Path.Combine(folder, "device-id"), deviceId);
-    }
-
-    private static async Task<T> Call<T>(Action<Action<T>, Action<BackendError>> start)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        start(done.SetResult, e => done.SetException(new InvalidOperationException(e.Report)));
-        return await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
-    }
+    private Task Player(string profile, string deviceId, string name) =>
+        BackendCall.NamedProfile(_backend!.ClientSettings, _dir, profile, deviceId, name);
 
     /// <summary>A game process whose output is read as it comes, so the test can wait for a line.</summary>
     private sealed class Running : IDisposable

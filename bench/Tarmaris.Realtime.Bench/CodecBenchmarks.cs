@@ -12,13 +12,13 @@ public class CodecBenchmarks
     private readonly NetDataWriter _w = new(true, 512);
     private byte[] _sync = [];
     private byte[] _call = [];
-    private SyncEventMsg _syncMsg = null!;
+    private SyncBatchMsg _syncMsg = null!;
     private RemoteCallEventMsg _callMsg = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _syncMsg = new SyncEventMsg(3, [new SyncState(300001, 1234, new Vector3(1, 2, 3), Quaternion.Identity, new Vector3(10, 0, 0), Vector3.Zero)]);
+        _syncMsg = new SyncBatchMsg([new SyncEntry(3, new SyncState(300001, 1234, new Vector3(1, 2, 3), Quaternion.Identity, new Vector3(10, 0, 0), Vector3.Zero))]);
         _callMsg = new RemoteCallEventMsg(3, 300001, "SellingCarPhoton", ["PF-123456", true, "Agera", 32767, "instance-abcdef", 300001]);
         _sync = Codec.ToBytes(_syncMsg);
         _call = Codec.ToBytes(_callMsg);

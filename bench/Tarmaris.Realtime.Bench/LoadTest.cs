@@ -28,28 +28,55 @@ public static class LoadTest
         Console.WriteLine($"{rooms} rooms x {perRoom} clients, 20 Hz sync + 1 call/s per client, {seconds} s measured, {pumps} pump threads{(Pump.Spin ? " (spinning)" : "")}, {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC");
         var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : "";
         var repeat = Arg(args, "--repeat", 1);
-        // Rounds alternate, so load from outside the test falls on both sides alike; the medians are reported.
+        // Rounds interleave, and which side goes first alternates, so load from outside the test falls on both
+        // sides alike; medians and the spread over rounds are reported.
         var raws = new List<Result>();
         var ours = new List<Result>();
         for (var round = 0; round < repeat; round++)
         {
-            if (only != "tarmaris") raws.Add(Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds));
+            Console.WriteLine($"== round {round + 1} of {repeat}");
+            var rawFirst = round % 2 == 0;
+            if (rawFirst && only != "tarmaris") raws.Add(Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds));
             if (only != "raw") ours.Add(Measure("Tarmaris realtime", () => new TarmarisRun(rooms, perRoom, pumps), seconds));
+            if (!rawFirst && only != "tarmaris") raws.Add(Measure("raw LiteNetLib relay", () => new RawRun(rooms, perRoom, pumps), seconds));
         }
         Console.WriteLine();
-        Console.WriteLine($"Medians of {repeat} round(s):");
+        Console.WriteLine($"Every round (load = the machine's 1-minute load average at the end of the measured window, {Environment.ProcessorCount} cores):");
+        Console.WriteLine("| round | raw: server CPU, sync p50 / p99, load | Tarmaris: server CPU, sync p50 / p99, load, poses per packet | CPU ratio | p99 ratio |");
+        Console.WriteLine("| --- | --- | --- | --- | --- |");
+        for (var i = 0; i < Math.Min(raws.Count, ours.Count); i++)
+        {
+            var (a, b) = (raws[i], ours[i]);
+            Console.WriteLine($"| {i + 1} | {a.ServerCpuPerClient:0.000} %, {a.SyncP50:0.00} / {a.SyncP99:0.00} ms, {a.Load:0.0} | {b.ServerCpuPerClient:0.000} %, {b.SyncP50:0.00} / {b.SyncP99:0.00} ms, {b.Load:0.0}, {b.PosesPerPacket:0.00} | {b.ServerCpuPerClient / a.ServerCpuPerClient:0.00} | {b.SyncP99 / Math.Max(0.001, a.SyncP99):0.00} |");
+        }
+        Console.WriteLine();
+        Console.WriteLine($"Medians of {repeat} round(s), [lowest - highest]:");
         Console.WriteLine("| run | clients | messages received/s | server CPU per client (% of a core) | process CPU per client (% of a core) | sync p50 / p99 (ms) | call p50 / p99 (ms) |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
-        var raw = raws.Count > 0 ? Median(raws) : null;
-        var mine = ours.Count > 0 ? Median(ours) : null;
-        foreach (var r in new[] { raw, mine }) if (r is not null) Console.WriteLine(r.Row());
-        if (raw is not null && mine is not null)
+        foreach (var rs in new[] { raws, ours }) if (rs.Count > 0) Console.WriteLine(Summary(rs));
+        if (raws.Count > 0 && ours.Count > 0)
         {
+            var n = Math.Min(raws.Count, ours.Count);
+            var cpu = Enumerable.Range(0, n).Select(i => ours[i].ServerCpuPerClient / raws[i].ServerCpuPerClient).ToList();
+            var proc = Enumerable.Range(0, n).Select(i => ours[i].CpuPerClient / raws[i].CpuPerClient).ToList();
+            var p99 = Enumerable.Range(0, n).Select(i => ours[i].SyncP99 / Math.Max(0.001, raws[i].SyncP99)).ToList();
             Console.WriteLine();
-            Console.WriteLine($"Tarmaris / raw: server CPU {mine.ServerCpuPerClient / raw.ServerCpuPerClient:0.00}, process CPU {mine.CpuPerClient / raw.CpuPerClient:0.00}, sync p99 {mine.SyncP99 / Math.Max(0.001, raw.SyncP99):0.00}");
+            Console.WriteLine($"Tarmaris / raw, round by round, median [lowest - highest]: server CPU {Spread(cpu, "0.00")}, process CPU {Spread(proc, "0.00")}, sync p99 {Spread(p99, "0.00")}");
+            Console.WriteLine($"Load average over the run: {Spread(raws.Concat(ours).Select(r => r.Load).ToList(), "0.0")} on {Environment.ProcessorCount} cores");
         }
         return 0;
     }
+
+    private static double Med(IEnumerable<double> v) { var a = v.Order().ToArray(); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
+
+    private static string Spread(List<double> v, string f) => $"{Med(v).ToString(f)} [{v.Min().ToString(f)} - {v.Max().ToString(f)}]";
+
+    private static string Summary(List<Result> rs) =>
+        $"| {rs[0].Name} | {rs[0].Clients} | {Med(rs.Select(r => r.PerSecond)):0} | {Spread(rs.Select(r => r.ServerCpuPerClient).ToList(), "0.000")} | {Spread(rs.Select(r => r.CpuPerClient).ToList(), "0.000")} | " +
+        $"{Med(rs.Select(r => r.SyncP50)):0.00} / {Spread(rs.Select(r => r.SyncP99).ToList(), "0.00")} | {Med(rs.Select(r => r.CallP50)):0.00} / {Spread(rs.Select(r => r.CallP99).ToList(), "0.00")} |";
+
+    private static double LoadAverage() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Arg(string[] args, string name, int fallback)
     {
@@ -69,6 +96,7 @@ public static class LoadTest
         var proc = Process.GetCurrentProcess();
         proc.Refresh();
         var cpu0 = proc.TotalProcessorTime;
+        var traffic0 = run.SyncTraffic;
         var server0 = ServerThreadSeconds();
         var (gc0, gc1, gc2, pause0) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var wall = Stopwatch.StartNew();
@@ -77,9 +105,14 @@ public static class LoadTest
         var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
         var server = (ServerThreadSeconds() - server0) / wall.Elapsed.TotalSeconds;
         Console.WriteLine($"   GCs gen0/1/2: {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, paused {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() / 1_000_000} MB allocated so far");
+        var traffic = run.SyncTraffic;
+        var load = LoadAverage();
         var (sync, call, received) = run.Collect();
+        var packets = traffic.Packets - traffic0.Packets;
         var result = new Result(name, run.Clients, server / run.Clients * 100, cpu / run.Clients * 100, received / wall.Elapsed.TotalSeconds,
-            sync.P(0.5), sync.P(0.99), call.P(0.5), call.P(0.99));
+            sync.P(0.5), sync.P(0.99), call.P(0.5), call.P(0.99))
+        { Load = load, PosesPerPacket = packets > 0 ? (double)(traffic.Poses - traffic0.Poses) / packets : 1 };
+        Console.WriteLine($"   load average {load:0.0}; poses per sync packet {result.PosesPerPacket:0.00}");
         Console.WriteLine(result.Row());
         if (run is TarmarisRun ours)
         {
@@ -99,14 +132,10 @@ public static class LoadTest
     private sealed record Result(string Name, int Clients, double ServerCpuPerClient, double CpuPerClient, double PerSecond,
         double SyncP50, double SyncP99, double CallP50, double CallP99)
     {
-        public string Row() => $"| {Name} | {Clients} | {PerSecond:0} | {ServerCpuPerClient:0.000} | {CpuPerClient:0.000} | {SyncP50:0.00} / {SyncP99:0.00} | {CallP50:0.00} / {CallP99:0.00} |";
-    }
+        public double Load { get; init; }
+        public double PosesPerPacket { get; init; } = 1;
 
-    private static Result Median(List<Result> rs)
-    {
-        static double M(IEnumerable<double> v) { var a = v.Order().ToArray(); return a[a.Length / 2]; }
-        return new Result(rs[0].Name, rs[0].Clients, M(rs.Select(r => r.ServerCpuPerClient)), M(rs.Select(r => r.CpuPerClient)), M(rs.Select(r => r.PerSecond)),
-            M(rs.Select(r => r.SyncP50)), M(rs.Select(r => r.SyncP99)), M(rs.Select(r => r.CallP50)), M(rs.Select(r => r.CallP99)));
+        public string Row() => $"| {Name} | {Clients} | {PerSecond:0} | {ServerCpuPerClient:0.000} | {CpuPerClient:0.000} | {SyncP50:0.00} / {SyncP99:0.00} | {CallP50:0.00} / {CallP99:0.00} |";
     }
 
     /// <summary>
@@ -135,6 +164,8 @@ public static class LoadTest
     private interface IRun : IDisposable
     {
         int Clients { get; }
+        /// <summary>Poses the server relayed and the packets that carried them (the raw relay sends one per packet).</summary>
+        (long Poses, long Packets) SyncTraffic { get; }
         void Ready();
         void Go();
         void Reset();
@@ -262,6 +293,7 @@ public static class LoadTest
         protected volatile bool _go;
 
         public abstract int Clients { get; }
+        public virtual (long Poses, long Packets) SyncTraffic => (0, 0);
         public abstract void Ready();
         public abstract void Dispose();
 
@@ -314,6 +346,7 @@ public static class LoadTest
         }
 
         public override int Clients => _clients.Count;
+        public override (long Poses, long Packets) SyncTraffic => _server.SyncTraffic;
 
         private void OnPump(Pump p, Action a)
         {

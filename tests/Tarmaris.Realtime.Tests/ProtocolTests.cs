@@ -47,7 +47,13 @@ public class ProtocolTests
         new InstantiatedMsg(2, "Character", Vector3.Zero, Quaternion.Identity, [200001]),
         new DestroyedMsg(200001),
         new RemoteCallEventMsg(0, 5, "RPCChat", ["<b>nick</b>", "line"]),
-        new SyncEventMsg(2, [new SyncState(200001, int.MaxValue, new Vector3(float.MaxValue, float.MinValue, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero)]),
+        new SyncBatchMsg([new SyncEntry(2, new SyncState(200001, int.MaxValue, new Vector3(float.MaxValue, float.MinValue, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero))]),
+        // Runs of one sender, another sender between them, and the same sender again later.
+        new SyncBatchMsg([
+            new SyncEntry(2, new SyncState(200001, 1, Vector3.One, Quaternion.Identity, Vector3.Zero, Vector3.Zero)),
+            new SyncEntry(2, new SyncState(200002, 2, Vector3.One, Quaternion.Identity, Vector3.Zero, Vector3.Zero)),
+            new SyncEntry(Limits.MaxActorNumber, new SyncState(7, 3, Vector3.Zero, Quaternion.Identity, Vector3.UnitX, Vector3.UnitY)),
+            new SyncEntry(2, new SyncState(200001, 4, Vector3.Zero, Quaternion.Identity, Vector3.Zero, Vector3.Zero))]),
         new RefusedMsg(Operation.Destroy, 100001, "not yours"),
     ];
 
@@ -142,6 +148,11 @@ public class ProtocolTests
         { "too many properties", [(byte)MessageKind.SetPlayerProperties, 200] },
         { "too many sync states", [(byte)MessageKind.Sync, 200] },
         { "no sync states", [(byte)MessageKind.Sync, 0] },
+        { "sync batch without runs", [(byte)MessageKind.SyncBatch, 0] },
+        { "sync batch run without poses", [(byte)MessageKind.SyncBatch, 1, 1, 0, 0, 0, 0] },
+        { "sync batch over its pose limit", [(byte)MessageKind.SyncBatch, 1, 1, 0, 0, 0, Limits.MaxSyncBatchStates + 1] },
+        { "sync batch from actor 0", [(byte)MessageKind.SyncBatch, 1, 0, 0, 0, 0, 1] },
+        { "sync batch shorter than its runs", [(byte)MessageKind.SyncBatch, 2, 1, 0, 0, 0, 1, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0] },
     };
 
     [Theory]

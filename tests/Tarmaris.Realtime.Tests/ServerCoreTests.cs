@@ -1,3 +1,4 @@
+using System.Numerics;
 using LiteNetLib.Utils;
 using Tarmaris.Realtime.Protocol;
 using Tarmaris.Realtime.Server;
@@ -65,5 +66,110 @@ public class ServerCoreTests
 
         core.Feed(c, new CreateRoomMsg("r", new RoomOptions(), new PropertyTable { ["playfabID"] = "PLAYER-2" }));
         Assert.Equal("PLAYER-1", core.Rooms["r"].Members.Values.Single().Properties.GetText("playfabID"));
+    }
+}
+
+/// <summary>How the core batches relayed poses: one packet per peer per flush, split only past a datagram.</summary>
+public class SyncBatchTests
+{
+    private sealed class Room
+    {
+        public readonly ServerCore Core = new(new RealtimeServerOptions());
+        public readonly RecordingLink Watcher = new();
+        public readonly List<(Connection C, RecordingLink Link, int View)> Senders = new();
+        public readonly Connection WatcherConnection;
+
+        public Room(int senders, int maxUnreliableBytes = 1200)
+        {
+            Watcher.MaxUnreliableBytes = maxUnreliableBytes;
+            WatcherConnection = Core.Join(Watcher, "watcher");
+            Core.Feed(WatcherConnection, new CreateRoomMsg("r", new RoomOptions { MaxPlayers = 16 }, new PropertyTable()));
+            for (var i = 0; i < senders; i++)
+            {
+                var link = new RecordingLink();
+                var c = Core.Join(link, $"s{i}");
+                Core.Feed(c, new JoinRoomMsg("r", new PropertyTable()));
+                var view = c.Member!.Actor * Limits.ViewIdsPerActor + 1;
+                Core.Feed(c, new InstantiateMsg("Car", Vector3.Zero, Quaternion.Identity, [view]));
+                Senders.Add((c, link, view));
+            }
+        }
+
+        public void Pose(int sender, int time) =>
+            Core.Feed(Senders[sender].C, new SyncMsg([new SyncState(Senders[sender].View, time, new Vector3(time, 0, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero)]));
+
+        public List<SyncBatchMsg> Batches() => Watcher.SentUnreliable.Select(b => (SyncBatchMsg)Codec.Decode(b)).ToList();
+    }
+
+    [Theory]
+    // max datagram, senders, poses each, packets at least
+    [InlineData(1200, 3, 2, 1)]
+    [InlineData(300, 3, 4, 3)]
+    [InlineData(Limits.MaxPacketBytes, 2, 40, 2)]
+    public void Poses_wait_for_the_flush_and_go_in_as_few_packets_as_fit_with_each_senders_order_kept(int maxBytes, int senders, int each, int atLeast)
+    {
+        var room = new Room(senders, maxBytes);
+        room.Watcher.SentUnreliable.Clear();
+        // Senders take turns, as their packets would arrive.
+        for (var t = 0; t < each; t++)
+            for (var s = 0; s < senders; s++) room.Pose(s, t);
+        var before = room.Batches().Sum(b => b.Entries.Length);
+        room.Core.FlushSync();
+
+        var batches = room.Batches();
+        var entries = batches.SelectMany(b => b.Entries).ToList();
+        Assert.Equal(senders * each, entries.Count);
+        // Without a split everything waits for the flush; a split sends only what a datagram holds first.
+        Assert.True(atLeast > 1 || before == 0, $"{before} poses went before the flush");
+        Assert.InRange(batches.Count, atLeast, senders * each);
+        Assert.All(room.Watcher.SentUnreliable, p => Assert.InRange(p.Length, 1, maxBytes));
+        Assert.All(batches, b => Assert.InRange(b.Entries.Length, 1, Limits.MaxSyncBatchStates));
+        foreach (var (c, _, view) in room.Senders)
+        {
+            var mine = entries.Where(e => e.Sender == c.Member!.Actor).ToList();
+            Assert.All(mine, e => Assert.Equal(view, e.State.ViewId));
+            Assert.Equal(Enumerable.Range(0, each), mine.Select(e => e.State.Time));
+        }
+        // Nobody receives their own poses, and a second flush has nothing left to send.
+        Assert.All(room.Senders, s => Assert.DoesNotContain(s.Link.SentUnreliable, p => ((SyncBatchMsg)Codec.Decode(p)).Entries.Any(e => e.Sender == s.C.Member!.Actor)));
+        var sent = room.Watcher.SentUnreliable.Count;
+        room.Core.FlushSync();
+        Assert.Equal(sent, room.Watcher.SentUnreliable.Count);
+    }
+
+    private static readonly Dictionary<string, Action<Room>> Outsiders = new()
+    {
+        ["a connection in no room"] = r =>
+            {
+                var lone = r.Core.Join(new RecordingLink(), "lone");
+                r.Core.Feed(lone, new SyncMsg([new SyncState(r.Senders[0].View, 7, Vector3.One, Quaternion.Identity, Vector3.Zero, Vector3.Zero)]));
+            },
+        ["a member of another room naming this room's view"] = r =>
+            {
+                var other = r.Core.Join(new RecordingLink(), "other");
+                r.Core.Feed(other, new CreateRoomMsg("elsewhere", new RoomOptions(), new PropertyTable()));
+                r.Core.Feed(other, new SyncMsg([new SyncState(r.Senders[0].View, 7, Vector3.One, Quaternion.Identity, Vector3.Zero, Vector3.Zero)]));
+            },
+        ["a member naming another member's view"] = r =>
+            r.Core.Feed(r.Senders[1].C, new SyncMsg([new SyncState(r.Senders[0].View, 7, Vector3.One, Quaternion.Identity, Vector3.Zero, Vector3.Zero)])),
+        ["the watcher leaving for another room before the flush"] = r =>
+            {
+                r.Pose(0, 7);
+                r.Core.Feed(r.WatcherConnection, new LeaveRoomMsg(false));
+                r.Core.Feed(r.WatcherConnection, new CreateRoomMsg("next", new RoomOptions(), new PropertyTable()));
+            },
+    };
+
+    public static TheoryData<string> NotRelayed() => new(Outsiders.Keys);
+
+    [Theory]
+    [MemberData(nameof(NotRelayed))]
+    public void A_pose_reaches_nobody_from_outside_the_room_or_into_the_next_room(string why)
+    {
+        var room = new Room(2);
+        room.Watcher.SentUnreliable.Clear();
+        Outsiders[why](room);
+        room.Core.FlushSync();
+        Assert.True(room.Watcher.SentUnreliable.Count == 0, why);
     }
 }

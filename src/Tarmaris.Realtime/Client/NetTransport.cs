@@ -16,6 +16,9 @@ internal sealed class NetTransport : IClientTransport
     private volatile bool _closedByUs;
     private readonly bool _manual;
     private readonly System.Diagnostics.Stopwatch _sinceService = new();
+    private readonly SyncBatchPool _batches = new();
+    // Packets arrive on one thread (LiteNetLib's, or the caller of Service), so one reader serves them all.
+    private readonly WireReader _batchReader = new();
 
     public NetTransport(RealtimeSettings settings, ConnectRequest request, Action<Inbound> deliver)
     {
@@ -46,15 +49,37 @@ internal sealed class NetTransport : IClientTransport
 
     public void Send(Message message, bool reliable)
     {
-        var peer = _peer;
-        if (peer is null || peer.ConnectionState != ConnectionState.Connected) return;
+        if (ConnectedPeer() is not { } peer) return;
         lock (_sendGate)
         {
             Codec.Encode(message, _w);
-            if (!reliable && _w.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
-            peer.Send(_w, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+            Put(peer, reliable);
         }
-        // Flush now rather than at the manager's next tick; a manual connection flushes in Service.
+        Flush();
+    }
+
+    public void SendSync(ReadOnlySpan<SyncState> states)
+    {
+        if (ConnectedPeer() is not { } peer) return;
+        lock (_sendGate)
+        {
+            Codec.EncodeSync(states, _w);
+            Put(peer, reliable: false);
+        }
+        Flush();
+    }
+
+    private NetPeer? ConnectedPeer() => _peer is { ConnectionState: ConnectionState.Connected } peer ? peer : null;
+
+    private void Put(NetPeer peer, bool reliable)
+    {
+        if (!reliable && _w.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
+        peer.Send(_w, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    }
+
+    /// <summary>Flushes now rather than at the manager's next tick; a manual connection flushes in Service.</summary>
+    private void Flush()
+    {
         if (!_manual) _net.TriggerUpdate();
     }
 
@@ -88,6 +113,11 @@ internal sealed class NetTransport : IClientTransport
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        if (reader.AvailableBytes > 0 && reader.RawData[reader.Position] == (byte)MessageKind.SyncBatch)
+        {
+            ReceivePoses(reader);
+            return;
+        }
         Message m;
         try { m = Codec.Decode(reader.RawData, reader.Position, reader.AvailableBytes); }
         catch (ProtocolException ex)
@@ -96,6 +126,24 @@ internal sealed class NetTransport : IClientTransport
             return;
         }
         _deliver(new MessageInbound(m));
+    }
+
+    /// <summary>Poses are decoded into a pooled batch: no message object, array or record per packet.</summary>
+    private void ReceivePoses(NetPacketReader reader)
+    {
+        var batch = _batches.Take();
+        try
+        {
+            _batchReader.Reset(reader.RawData, reader.Position, reader.AvailableBytes);
+            batch.Count = Codec.ReadSyncBatch(_batchReader, batch.Senders, batch.States);
+        }
+        catch (ProtocolException ex)
+        {
+            batch.Return();
+            _deliver(new BadPacketInbound(ex.Message));
+            return;
+        }
+        _deliver(batch);
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)

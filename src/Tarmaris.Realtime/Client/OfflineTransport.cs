@@ -27,11 +27,27 @@ internal sealed class OfflineTransport : IClientTransport
     {
         if (_closed) return;
         Codec.Encode(message, _w);
-        try { _core.Receive(_connection, _w.Data, 0, _w.Length); }
+        Handle(message.Kind);
+    }
+
+    public void SendSync(ReadOnlySpan<SyncState> states)
+    {
+        if (_closed) return;
+        Codec.EncodeSync(states, _w);
+        Handle(MessageKind.Sync);
+    }
+
+    private void Handle(MessageKind kind)
+    {
+        try
+        {
+            _core.Receive(_connection, _w.Data, 0, _w.Length);
+            _core.FlushSync();
+        }
         catch (Exception ex)
         {
             // The room service runs on the game's thread here; its fault must not become the caller's.
-            _deliver(new BadPacketInbound($"the offline room service failed on {message.Kind}: {ex.GetType().Name}: {ex.Message}"));
+            _deliver(new BadPacketInbound($"the offline room service failed on {kind}: {ex.GetType().Name}: {ex.Message}"));
         }
     }
 
@@ -47,6 +63,8 @@ internal sealed class OfflineTransport : IClientTransport
         public Link(Action<Inbound> deliver) { _deliver = deliver; }
 
         public void Send(NetDataWriter data, bool reliable) => _deliver(new MessageInbound(Codec.Decode(data.Data, 0, data.Length)));
+
+        public int MaxUnreliableBytes => Limits.MaxPacketBytes;
 
         public void Disconnect(DisconnectCause cause) => _deliver(new DisconnectedInbound(cause));
     }

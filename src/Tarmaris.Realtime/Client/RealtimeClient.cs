@@ -360,11 +360,12 @@ public sealed class RealtimeClient
     }
 
     /// <summary>Sends the owned objects' poses and motion, unreliably; stale ones are simply superseded.</summary>
-    public void SendSync(SyncState[] states)
+    public void SendSync(ReadOnlySpan<SyncState> states)
     {
         if (!InRoom || states.Length == 0) return;
+        // Twenty times a second per object: encoded straight from the caller's states, nothing made per send.
         for (var i = 0; i < states.Length; i += Limits.MaxSyncEntries)
-            Send(new SyncMsg(states.Skip(i).Take(Limits.MaxSyncEntries).ToArray()), reliable: false);
+            _transport?.SendSync(states.Slice(i, Math.Min(Limits.MaxSyncEntries, states.Length - i)));
     }
 
     private void Track(NetworkInstance inst)
@@ -425,6 +426,14 @@ public sealed class RealtimeClient
             case MessageInbound { Message: var m }:
                 if (State is ClientState.Disconnected or ClientState.Disconnecting) break;
                 HandleMessage(m);
+                break;
+            case SyncBatchInbound batch:
+                try
+                {
+                    if (State is ClientState.Disconnected or ClientState.Disconnecting) break;
+                    for (var i = 0; i < batch.Count; i++) ApplySync(batch.Senders[i], batch.States[i]);
+                }
+                finally { batch.Return(); }
                 break;
         }
     }
@@ -548,9 +557,8 @@ public sealed class RealtimeClient
                 if (!InRoom) break;
                 ObjectHost?.RemoteCall(m.ViewId, m.Method, m.Args, new RemoteCallInfo(CurrentRoom!.GetPlayer(m.Sender), m.Sender, m.ViewId));
                 break;
-            case SyncEventMsg m:
-                if (!InRoom || ObjectHost is null) break;
-                foreach (var s in m.States) ObjectHost.Sync(m.Sender, s);
+            case SyncBatchMsg m:
+                foreach (var e in m.Entries) ApplySync(e.Sender, e.State);
                 break;
             case RefusedMsg m:
                 LogError($"The realtime server refused {m.Operation}: {m.Text}");
@@ -562,6 +570,18 @@ public sealed class RealtimeClient
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// The server names each pose's sender; a pose counts only when that sender is another member of this room
+    /// who steers the view here. Poses from a room left, or racing a change of controller, are dropped.
+    /// </summary>
+    private void ApplySync(int sender, in SyncState state)
+    {
+        if (!InRoom || ObjectHost is null) return;
+        if (CurrentRoom!.GetPlayer(sender) is not { IsLocal: false, IsInactive: false }) return;
+        if (GetController(state.ViewId)?.ActorNumber != sender) return;
+        ObjectHost.Sync(sender, state);
     }
 
     private void OnJoinedRoom(JoinedRoomMsg m)

@@ -69,7 +69,7 @@ public static class Codec
             MessageKind.Instantiated => ReadInstantiated(r),
             MessageKind.Destroyed => new DestroyedMsg(r.Int(1, int.MaxValue)),
             MessageKind.RemoteCallEvent => new RemoteCallEventMsg(r.Int(0, Limits.MaxActorNumber), r.Int(1, int.MaxValue), r.Name(Limits.MaxMethodLength), ReadArgs(r)),
-            MessageKind.SyncEvent => new SyncEventMsg(Actor(r), ReadStates(r)),
+            MessageKind.SyncBatch => ReadSyncBatchMsg(r),
             MessageKind.Refused => new RefusedMsg((Operation)r.Byte(), r.Int(0, int.MaxValue), r.Text(Limits.MaxMessageLength)),
             _ => throw new ProtocolException($"Unknown message kind {(byte)kind}."),
         };
@@ -147,6 +147,16 @@ public static class Codec
         foreach (var s in states) s.Write(w);
     }
 
+    /// <summary>Writes what <see cref="SyncMsg"/> writes, from a span, without the message object or its array.</summary>
+    internal static void EncodeSync(ReadOnlySpan<SyncState> states, NetDataWriter w)
+    {
+        if (states.Length is 0 or > Limits.MaxSyncEntries) throw new ArgumentException($"A sync carries 1 to {Limits.MaxSyncEntries} states.", nameof(states));
+        w.Reset();
+        w.Put((byte)MessageKind.Sync);
+        w.Put((byte)states.Length);
+        foreach (var s in states) s.Write(w);
+    }
+
     /// <summary>
     /// Reads a client's sync (kind byte first) into a buffer of <see cref="Limits.MaxSyncEntries"/> states,
     /// validated as <see cref="Decode(WireReader)"/> does; returns how many it holds. Allocates nothing.
@@ -161,15 +171,67 @@ public static class Codec
         return n;
     }
 
-    /// <summary>Writes what <see cref="SyncEventMsg"/> writes, from a span, without the message object.</summary>
-    internal static void EncodeSyncEvent(int sender, ReadOnlySpan<SyncState> states, NetDataWriter w)
+    internal static void WriteSyncBatch(NetDataWriter w, SyncEntry[] entries)
     {
-        if (states.Length is 0 or > Limits.MaxSyncEntries) throw new ArgumentException($"A sync carries 1 to {Limits.MaxSyncEntries} states.", nameof(states));
-        w.Reset();
-        w.Put((byte)MessageKind.SyncEvent);
-        w.Put(sender);
-        w.Put((byte)states.Length);
-        foreach (var s in states) s.Write(w);
+        if (entries.Length is 0 or > Limits.MaxSyncBatchStates)
+            throw new ArgumentException($"A sync batch carries 1 to {Limits.MaxSyncBatchStates} poses.", nameof(entries));
+        var runsAt = w.Length;
+        w.Put((byte)0);
+        var runs = 0;
+        for (var i = 0; i < entries.Length;)
+        {
+            // Consecutive poses of one sender share its header.
+            var sender = entries[i].Sender;
+            var n = 1;
+            while (i + n < entries.Length && entries[i + n].Sender == sender) n++;
+            w.Put(sender);
+            w.Put((byte)n);
+            for (var k = 0; k < n; k++) entries[i + k].State.Write(w);
+            i += n;
+            runs++;
+        }
+        w.Data[runsAt] = (byte)runs;
+    }
+
+    /// <summary>
+    /// Reads a sync batch (kind byte first) into kept buffers of <see cref="Limits.MaxSyncBatchStates"/>: the
+    /// sender of each pose and the pose. Returns how many it holds; allocates nothing.
+    /// </summary>
+    internal static int ReadSyncBatch(WireReader r, int[] senders, SyncState[] states)
+    {
+        if ((MessageKind)r.Byte() != MessageKind.SyncBatch) throw new ProtocolException("Not a sync batch.");
+        var total = ReadSyncBatchBody(r, senders, states);
+        r.End();
+        return total;
+    }
+
+    private static int ReadSyncBatchBody(WireReader r, int[] senders, SyncState[] states)
+    {
+        var runs = r.Byte();
+        if (runs == 0) throw new ProtocolException("A sync batch without poses.");
+        var total = 0;
+        for (var run = 0; run < runs; run++)
+        {
+            var sender = Actor(r);
+            var n = r.Byte();
+            if (n == 0 || total + n > Limits.MaxSyncBatchStates) throw new ProtocolException($"A sync batch of more than {Limits.MaxSyncBatchStates} poses, or an empty run.");
+            for (var k = 0; k < n; k++)
+            {
+                senders[total] = sender;
+                states[total++] = SyncState.Read(r);
+            }
+        }
+        return total;
+    }
+
+    private static SyncBatchMsg ReadSyncBatchMsg(WireReader r)
+    {
+        var senders = new int[Limits.MaxSyncBatchStates];
+        var states = new SyncState[Limits.MaxSyncBatchStates];
+        var n = ReadSyncBatchBody(r, senders, states);
+        var entries = new SyncEntry[n];
+        for (var i = 0; i < n; i++) entries[i] = new SyncEntry(senders[i], states[i]);
+        return new SyncBatchMsg(entries);
     }
 
     private static SyncState[] ReadStates(WireReader r)

@@ -4,7 +4,7 @@ namespace Tarmaris.Realtime.Protocol;
 public static class Limits
 {
     public const uint Magic = 0x524D5254; // "TRMR"
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
     public const int DefaultPort = 5481;
 
     /// <summary>Largest message either side reads (a room join with every seat's properties fits).</summary>
@@ -30,6 +30,10 @@ public static class Limits
     public const int MaxViewsPerInstance = 64;
     /// <summary>Unreliable packets are not split: eight states stay inside the smallest datagram LiteNetLib uses.</summary>
     public const int MaxSyncEntries = 8;
+    /// <summary>Most poses one relayed batch carries; the server starts another packet past it or past a datagram.</summary>
+    public const int MaxSyncBatchStates = 64;
+    /// <summary>Bytes of one encoded <see cref="SyncState"/>.</summary>
+    public const int SyncStateBytes = 60;
     public const int RoomListChunk = 64;
     public const int MaxRoomListEntries = 4096;
     public const int MaxPlayersPerRoom = 64;

@@ -40,8 +40,9 @@ public enum MessageKind : byte
     Instantiated = 79,
     Destroyed = 80,
     RemoteCallEvent = 81,
-    SyncEvent = 82,
     Refused = 83,
+    /// <summary>Poses of several senders for one peer: what the server relayed to it since its last send.</summary>
+    SyncBatch = 84,
 }
 
 /// <summary>The options a room is created with.</summary>
@@ -359,10 +360,14 @@ public sealed record RemoteCallEventMsg(int Sender, int ViewId, string Method, o
     }
 }
 
-public sealed record SyncEventMsg(int Sender, SyncState[] States) : Message
+/// <summary>One relayed pose and the actor it came from, as the server knows the sender.</summary>
+public readonly record struct SyncEntry(int Sender, SyncState State);
+
+/// <summary>Relayed poses in the order the server took them; each sender's poses keep their order.</summary>
+public sealed record SyncBatchMsg(SyncEntry[] Entries) : Message
 {
-    public override MessageKind Kind => MessageKind.SyncEvent;
-    internal override void WriteBody(NetDataWriter w) { w.Put(Sender); Codec.WriteStates(w, States); }
+    public override MessageKind Kind => MessageKind.SyncBatch;
+    internal override void WriteBody(NetDataWriter w) => Codec.WriteSyncBatch(w, Entries);
 }
 
 /// <summary>A request the server would not carry out; the client logs it.</summary>

@@ -1,3 +1,5 @@
+using Tarmaris.Realtime.Protocol;
+
 namespace Tarmaris.Realtime.Server;
 
 internal sealed class Connection
@@ -33,4 +35,10 @@ internal sealed class Connection
     public long WindowStart { get; set; }
     public int WindowPackets { get; set; }
     public int QuietLogs { get; set; }
+
+    /// <summary>Poses relayed to this peer and not yet sent; they go out in one packet when the server has handled what arrived.</summary>
+    public SyncBatchBuilder PendingSync { get; } = new();
+
+    /// <summary>Whether the connection is on the server's list of peers with poses to send.</summary>
+    public bool SyncQueued { get; set; }
 }

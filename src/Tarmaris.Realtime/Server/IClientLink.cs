@@ -7,5 +7,8 @@ namespace Tarmaris.Realtime.Server;
 internal interface IClientLink
 {
     void Send(NetDataWriter data, bool reliable);
+
+    /// <summary>Largest unreliable packet that goes out whole; a sync batch is split below it.</summary>
+    int MaxUnreliableBytes { get; }
     void Disconnect(DisconnectCause cause);
 }

@@ -53,6 +53,9 @@ public sealed class RealtimeServer : IDisposable
     public int ConnectionCount { get { lock (_gate) return _core.ConnectionCount; } }
     public int RoomCount { get { lock (_gate) return _core.RoomCount; } }
 
+    /// <summary>Poses relayed since the start and the packets that carried them.</summary>
+    public (long Poses, long Packets) SyncTraffic { get { lock (_gate) return (_core.SyncPosesSent, _core.SyncPacketsSent); } }
+
     /// <summary>Junk of a kind received since the start (counted always, logged only a few lines a window).</summary>
     public long JunkCount(JunkKind kind) { lock (_gate) return _core.JunkCount(kind); }
 
@@ -183,7 +186,13 @@ public sealed class RealtimeServer : IDisposable
         // The hot path: no closure, the same guard as the rest.
         try
         {
-            lock (_gate) _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes);
+            lock (_gate)
+            {
+                _core.Receive(c, reader.RawData, reader.Position, reader.AvailableBytes);
+                // The end of this receive is the end of the server's round: the poses it relayed leave now, one
+                // packet per peer. Waiting for more would only add their wait to every pose (see docs/realtime.md).
+                _core.FlushSync();
+            }
         }
         catch (Exception ex)
         {
@@ -217,6 +226,8 @@ public sealed class RealtimeServer : IDisposable
             if (!reliable && data.Length > _peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
             _peer.Send(data, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         }
+
+        public int MaxUnreliableBytes => _peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
 
         public void Disconnect(DisconnectCause cause)
         {

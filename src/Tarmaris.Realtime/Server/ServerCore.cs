@@ -24,6 +24,8 @@ internal sealed class ServerCore
     private readonly NetDataWriter _w = new(true, 256);
     private readonly WireReader _syncReader = new();
     private readonly SyncState[] _syncStates = new SyncState[Limits.MaxSyncEntries];
+    private readonly NetDataWriter _syncBytes = new(true, Limits.MaxSyncEntries * Limits.SyncStateBytes);
+    private readonly List<Connection> _syncQueue = new();
     private int _nextConnectionId;
     private long _lastLobbyFlush;
     private long _lastStats;
@@ -55,6 +57,9 @@ internal sealed class ServerCore
     public void NoteJunk(JunkKind kind, string line) => _junk.Note(kind, line);
 
     public int ConnectionCount => _connections.Count;
+
+    /// <summary>Whether relayed poses wait for <see cref="FlushSync"/>.</summary>
+    public bool HasPendingSync => _syncQueue.Count > 0;
     public int RoomCount => _rooms.Count;
     internal IReadOnlyDictionary<string, ServerRoom> Rooms => _rooms;
 
@@ -135,6 +140,7 @@ internal sealed class ServerCore
     {
         if (c.Closed) return;
         c.Closed = true;
+        c.PendingSync.Clear();
         _connections.Remove(c);
         if (c.Room is { } room) LeaveRoom(c, room, becomeInactive: true, notifyLeaver: false);
     }
@@ -374,6 +380,8 @@ internal sealed class ServerCore
         var member = c.Member!;
         c.Room = null;
         c.Member = null;
+        // Poses of this room must not reach the peer in its next one, where the same actor numbers mean others.
+        c.PendingSync.Clear();
         if (notifyLeaver) Send(c, new LeftRoomMsg());
         if (becomeInactive && room.PlayerTtl > 0)
         {
@@ -598,33 +606,64 @@ internal sealed class ServerCore
             Quiet(c, $"Dropped {count - kept} sync states from #{c.Id}: views it does not control.");
             if (kept == 0) return;
         }
-        Codec.EncodeSyncEvent(member.Actor, states.AsSpan(0, kept), _w);
+        _syncBytes.Reset();
+        for (var i = 0; i < kept; i++) states[i].Write(_syncBytes);
         foreach (var other in room.Active)
-            if (other != member) other.Connection!.Link.Send(_w, reliable: false);
+        {
+            if (other == member) continue;
+            var to = other.Connection!;
+            var pending = to.PendingSync;
+            // A batch that would outgrow one datagram goes now and the poses start the next.
+            if (!pending.Fits(member.Actor, kept, to.Link.MaxUnreliableBytes)) SendPendingSync(to);
+            pending.Add(member.Actor, _syncBytes.Data, _syncBytes.Length, kept);
+            if (!to.SyncQueued)
+            {
+                to.SyncQueued = true;
+                _syncQueue.Add(to);
+            }
+        }
     }
+
+    /// <summary>
+    /// Sends every peer the poses relayed to it since the last flush, one packet each (more only past a
+    /// datagram). The host calls it once it has handled the packets that arrived, so nothing waits for a timer.
+    /// </summary>
+    public void FlushSync()
+    {
+        foreach (var c in _syncQueue)
+        {
+            c.SyncQueued = false;
+            SendPendingSync(c);
+        }
+        _syncQueue.Clear();
+    }
+
+    private void SendPendingSync(Connection c)
+    {
+        if (c.PendingSync.IsEmpty) return;
+        if (!c.Closed)
+        {
+            c.Link.Send(c.PendingSync.Data, reliable: false);
+            SyncPosesSent += c.PendingSync.States;
+            SyncPacketsSent++;
+        }
+        c.PendingSync.Clear();
+    }
+
+    /// <summary>Poses relayed and the packets that carried them, since the start: how well the batches fill.</summary>
+    public long SyncPosesSent { get; private set; }
+    public long SyncPacketsSent { get; private set; }
 
     // --- timers --------------------------------------------------------------------------------
 
     public void Tick()
     {
         var now = _clock();
-        foreach (var room in _rooms.Values.ToList())
-        {
-            var expired = room.Members.Values.Where(m => m.Inactive && now >= m.ExpiresAt).ToList();
-            foreach (var m in expired)
-            {
-                room.Members.Remove(m.Actor);
-                room.SeatsChanged();
-                DropPlayersCache(room, m.Actor);
-                Broadcast(room, new PlayerRemovedMsg(m.Actor));
-                _dirtyRooms.Add(room);
-            }
-            if (expired.Count > 0)
-            {
-                UpdateMaster(room);
-                CloseIfEmpty(room);
-            }
-        }
+        // A hundred rooms a hundred times a second: lists are made only when a seat has run out.
+        List<ServerRoom>? due = null;
+        foreach (var room in _rooms.Values)
+            if (room.HasExpired(now)) (due ??= new()).Add(room);
+        if (due is not null) ExpireSeats(due, now);
         _junk.Roll();
         if (_backoff.Count > 0 && now - _lastStats >= StatsIntervalMs)
         {
@@ -641,6 +680,27 @@ internal sealed class ServerCore
                 _lastStatsSent = stats;
                 Codec.Encode(new StatsMsg(stats.Item1, stats.Item2), _w);
                 foreach (var c in _connections) c.Link.Send(_w, reliable: true);
+            }
+        }
+    }
+
+    private void ExpireSeats(List<ServerRoom> rooms, long now)
+    {
+        foreach (var room in rooms)
+        {
+            var expired = room.Members.Values.Where(m => m.Inactive && now >= m.ExpiresAt).ToList();
+            foreach (var m in expired)
+            {
+                room.Members.Remove(m.Actor);
+                room.SeatsChanged();
+                DropPlayersCache(room, m.Actor);
+                Broadcast(room, new PlayerRemovedMsg(m.Actor));
+                _dirtyRooms.Add(room);
+            }
+            if (expired.Count > 0)
+            {
+                UpdateMaster(room);
+                CloseIfEmpty(room);
             }
         }
     }

@@ -74,6 +74,15 @@ internal sealed class ServerRoom
 
     public void SeatsChanged() => _active = Members.Values.Where(m => !m.Inactive).ToArray();
 
+    /// <summary>Whether an inactive seat's time-to-live has run out.</summary>
+    public bool HasExpired(long now)
+    {
+        if (_active.Length == Members.Count) return false;
+        foreach (var m in Members.Values)
+            if (m.Inactive && now >= m.ExpiresAt) return true;
+        return false;
+    }
+
     public bool IsFull => Members.Count >= MaxPlayers || NextActor > Limits.MaxActorNumber;
 
 

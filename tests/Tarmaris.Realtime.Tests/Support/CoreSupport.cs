@@ -9,7 +9,15 @@ internal sealed class RecordingLink : IClientLink
 {
     public DisconnectCause? Cause;
     public readonly List<byte[]> Sent = new();
-    public void Send(NetDataWriter data, bool reliable) => Sent.Add(data.CopyData());
+    public readonly List<byte[]> SentUnreliable = new();
+    public int MaxUnreliableBytes { get; set; } = 1200;
+
+    public void Send(NetDataWriter data, bool reliable)
+    {
+        Sent.Add(data.CopyData());
+        if (!reliable) SentUnreliable.Add(data.CopyData());
+    }
+
     public void Disconnect(DisconnectCause cause) => Cause = cause;
 }
 

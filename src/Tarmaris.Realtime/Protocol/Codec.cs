@@ -147,6 +147,20 @@ public static class Codec
         foreach (var s in states) s.Write(w);
     }
 
+    internal static void WriteCallEvent(NetDataWriter w, int sender, int viewId, string method, object?[] args)
+    {
+        w.Put(sender); w.Put(viewId); w.PutText(method, Limits.MaxMethodLength); WriteArgs(w, args);
+    }
+
+    /// <summary>Writes what <see cref="RemoteCallEventMsg"/> writes, without the message object.</summary>
+    internal static void EncodeRemoteCallEvent(int sender, int viewId, string method, object?[] args, NetDataWriter w)
+    {
+        w.Reset();
+        w.Put((byte)MessageKind.RemoteCallEvent);
+        WriteCallEvent(w, sender, viewId, method, args);
+        if (w.Length > Limits.MaxPacketBytes) throw new ArgumentException($"RemoteCallEvent is {w.Length} bytes, over {Limits.MaxPacketBytes}.", nameof(args));
+    }
+
     /// <summary>Writes what <see cref="SyncMsg"/> writes, from a span, without the message object or its array.</summary>
     internal static void EncodeSync(ReadOnlySpan<SyncState> states, NetDataWriter w)
     {

@@ -354,10 +354,7 @@ public sealed record DestroyedMsg(int ViewId) : Message
 public sealed record RemoteCallEventMsg(int Sender, int ViewId, string Method, object?[] Args) : Message
 {
     public override MessageKind Kind => MessageKind.RemoteCallEvent;
-    internal override void WriteBody(NetDataWriter w)
-    {
-        w.Put(Sender); w.Put(ViewId); w.PutText(Method, Limits.MaxMethodLength); Codec.WriteArgs(w, Args);
-    }
+    internal override void WriteBody(NetDataWriter w) => Codec.WriteCallEvent(w, Sender, ViewId, Method, Args);
 }
 
 /// <summary>One relayed pose and the actor it came from, as the server knows the sender.</summary>

@@ -558,7 +558,9 @@ internal sealed class ServerCore
     {
         if (!InRoom(c, "remote call", out var room, out var member)) return;
         if (!room.ViewExists(m.ViewId)) { Quiet(c, $"Dropped call '{m.Method}' for unknown view {m.ViewId} from #{c.Id}."); return; }
-        var ev = Codec.ToBytes(new RemoteCallEventMsg(member.Actor, m.ViewId, m.Method, m.Args));
+        // Encoded once into the shared writer; only a buffered call is copied out to be kept.
+        Codec.EncodeRemoteCallEvent(member.Actor, m.ViewId, m.Method, m.Args, _w);
+        var size = _w.Length;
         if (m.Target == RpcTarget.Player)
         {
             if (!room.Members.TryGetValue(m.TargetActor, out var target) || target.Inactive)
@@ -566,28 +568,28 @@ internal sealed class ServerCore
                 Quiet(c, $"Dropped call '{m.Method}' for absent player {m.TargetActor} from #{c.Id}.");
                 return;
             }
-            SendRaw(target.Connection!, ev, true);
+            target.Connection!.Link.Send(_w, reliable: true);
             return;
         }
         if (m.Target.IsBuffered())
         {
             // Each player has a share of the cache, so one who fills it keeps nobody else's calls out.
             var (mine, myBytes) = room.BufferedOf(member.Actor);
-            if (mine >= _o.MaxBufferedCallsPerPlayer || myBytes + ev.Length > _o.MaxBufferedBytesPerPlayer)
+            if (mine >= _o.MaxBufferedCallsPerPlayer || myBytes + size > _o.MaxBufferedBytesPerPlayer)
             {
                 Refuse(c, Operation.RemoteCall, $"'{m.Method}' not kept: you keep too many buffered calls in this room.", m.ViewId);
                 return;
             }
-            if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom || room.BufferedBytes + ev.Length > _o.MaxBufferedBytesPerRoom)
+            if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom || room.BufferedBytes + size > _o.MaxBufferedBytesPerRoom)
             {
                 Refuse(c, Operation.RemoteCall, $"'{m.Method}' not kept: the room keeps too many buffered calls.", m.ViewId);
                 return;
             }
             room.Views.TryGetValue(m.ViewId, out var inst);
-            room.AddBuffered(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = ev });
+            room.AddBuffered(new CachedCall { Seq = room.NextSeq(), Sender = member.Actor, Instance = inst, Event = _w.CopyData() });
         }
         foreach (var other in room.Active)
-            if (other != member) SendRaw(other.Connection!, ev, true);
+            if (other != member) other.Connection!.Link.Send(_w, reliable: true);
     }
 
     /// <summary>Relays the first <paramref name="count"/> states of the sync buffer that the sender controls.</summary>

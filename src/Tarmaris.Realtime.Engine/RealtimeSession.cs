@@ -248,10 +248,15 @@ public sealed class RealtimeSession : INetworkObjectHost, IRealtimeCallbacks
         return result;
     }
 
+    // Poses arrive many times a second on the main thread: one kept list serves them all.
+    private readonly List<NetworkTransform> _syncTargets = new();
+
     void INetworkObjectHost.Sync(int senderActor, SyncState state)
     {
         if (Find(state.ViewId) is not { } view) return;
-        foreach (var t in view.GameObject.GetComponents<NetworkTransform>()) t.Receive(state, Host.Time.UnscaledTime);
+        view.GameObject.GetComponents(_syncTargets);
+        foreach (var t in _syncTargets) t.Receive(state, Host.Time.UnscaledTime);
+        _syncTargets.Clear();
     }
 
     void INetworkObjectHost.RoomSceneChanged(string scene)

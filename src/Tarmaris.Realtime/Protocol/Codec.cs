@@ -211,7 +211,7 @@ public static class Codec
     /// Reads a sync batch (kind byte first) into kept buffers of <see cref="Limits.MaxSyncBatchStates"/>: the
     /// sender of each pose and the pose. Returns how many it holds; allocates nothing.
     /// </summary>
-    internal static int ReadSyncBatch(WireReader r, int[] senders, SyncState[] states)
+    internal static int ReadSyncBatch(WireReader r, Span<int> senders, Span<SyncState> states)
     {
         if ((MessageKind)r.Byte() != MessageKind.SyncBatch) throw new ProtocolException("Not a sync batch.");
         var total = ReadSyncBatchBody(r, senders, states);
@@ -219,7 +219,7 @@ public static class Codec
         return total;
     }
 
-    private static int ReadSyncBatchBody(WireReader r, int[] senders, SyncState[] states)
+    private static int ReadSyncBatchBody(WireReader r, Span<int> senders, Span<SyncState> states)
     {
         var runs = r.Byte();
         if (runs == 0) throw new ProtocolException("A sync batch without poses.");
@@ -240,8 +240,8 @@ public static class Codec
 
     private static SyncBatchMsg ReadSyncBatchMsg(WireReader r)
     {
-        var senders = new int[Limits.MaxSyncBatchStates];
-        var states = new SyncState[Limits.MaxSyncBatchStates];
+        Span<int> senders = stackalloc int[Limits.MaxSyncBatchStates];
+        Span<SyncState> states = stackalloc SyncState[Limits.MaxSyncBatchStates];
         var n = ReadSyncBatchBody(r, senders, states);
         var entries = new SyncEntry[n];
         for (var i = 0; i < n; i++) entries[i] = new SyncEntry(senders[i], states[i]);

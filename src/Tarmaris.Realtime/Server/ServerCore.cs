@@ -57,9 +57,6 @@ internal sealed class ServerCore
     public void NoteJunk(JunkKind kind, string line) => _junk.Note(kind, line);
 
     public int ConnectionCount => _connections.Count;
-
-    /// <summary>Whether relayed poses wait for <see cref="FlushSync"/>.</summary>
-    public bool HasPendingSync => _syncQueue.Count > 0;
     public int RoomCount => _rooms.Count;
     internal IReadOnlyDictionary<string, ServerRoom> Rooms => _rooms;
 

@@ -12,8 +12,8 @@ namespace Tarmaris.Realtime.Bench;
 
 /// <summary>
 /// Rooms full of clients on loopback: every client sends its object's pose 20 times a second and a
-/// remote call once a second. Run for the Tarmaris server and client, then for a bare LiteNetLib relay
-/// doing the same traffic with the same socket settings. Each message carries its send time, so the
+/// remote call once a second. Run for the Tarmaris server and client and for a bare LiteNetLib relay doing
+/// the same traffic with the same socket settings, round after round. Each message carries its send time, so the
 /// receiver's "main thread" (a pump thread, as the engine's queue would be) measures one-way latency.
 /// </summary>
 public static class LoadTest

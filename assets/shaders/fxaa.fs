@@ -1,5 +1,7 @@
 #version 330
-// Smooths stair-stepped edges when a camera's picture is put on the window (a small FXAA).
+// Smooths stair-stepped edges when a camera's picture is put on the window (a small FXAA). EXACT: the picture
+// is as big as its place on the window, so the pixel and its four diagonal neighbours are whole texels, read
+// without the filter (a software rasteriser pays four reads and the blend for each filtered one).
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -8,14 +10,29 @@ out vec4 finalColor;
 
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+#ifdef EXACT
+ivec2 last;
+vec3 at(ivec2 p) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
+#endif
+
 void main()
 {
     vec2 uv = fragTexCoord;
+#ifdef EXACT
+    last = textureSize(texture0, 0) - 1;
+    ivec2 p = ivec2(uv / texelSize);
+    vec3 rgbM = at(p);
+    vec3 rgbNW = at(p + ivec2(-1, -1));
+    vec3 rgbNE = at(p + ivec2(1, -1));
+    vec3 rgbSW = at(p + ivec2(-1, 1));
+    vec3 rgbSE = at(p + ivec2(1, 1));
+#else
     vec3 rgbM = texture(texture0, uv).rgb;
     vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
     vec3 rgbNE = texture(texture0, uv + vec2(1.0, -1.0) * texelSize).rgb;
     vec3 rgbSW = texture(texture0, uv + vec2(-1.0, 1.0) * texelSize).rgb;
     vec3 rgbSE = texture(texture0, uv + vec2(1.0, 1.0) * texelSize).rgb;
+#endif
     float lM = luma(rgbM), lNW = luma(rgbNW), lNE = luma(rgbNE), lSW = luma(rgbSW), lSE = luma(rgbSE);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));

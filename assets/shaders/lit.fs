@@ -1,7 +1,7 @@
 #version 330
 // Directional and point lights, a sky/ground ambient, a soft highlight and fog over the far part of the view.
-// The window compiles it for the lights a picture has (DIR_LIGHTS, POINT_LIGHTS, HIGHLIGHTS): loops of a
-// fixed length are unrolled, and a count of 0 costs nothing.
+// The window compiles it for the lights a picture has (DIR_LIGHTS, POINT_LIGHTS, HIGHLIGHTS) and for the
+// material's texture (TEXTURED): loops of a fixed length are unrolled, and a count of 0 costs nothing.
 #ifndef DIR_LIGHTS
 #define DIR_LIGHTS dirCount
 #endif
@@ -10,6 +10,9 @@
 #endif
 #ifndef HIGHLIGHTS
 #define HIGHLIGHTS 1
+#endif
+#ifndef TEXTURED
+#define TEXTURED useTexture
 #endif
 in vec3 fragPosition;
 in vec2 fragTexCoord;
@@ -24,7 +27,7 @@ uniform int useTexture;
 uniform vec3 ambient;
 uniform vec3 viewPos;
 uniform int dirCount;
-uniform vec3 dirDirection[4];
+uniform vec3 dirDirection[4];   // unit length
 uniform vec3 dirColor[4];
 uniform int pointCount;
 uniform vec3 pointPosition[8];
@@ -36,25 +39,35 @@ uniform float fogEnd;
 
 out vec4 finalColor;
 
+// The highlight's falloff, x^40, by squaring: a software rasteriser pays much more for pow's exp2(log2).
+float shine40(float x)
+{
+    float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4, x16 = x8 * x8;
+    return x16 * x16 * x8;
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
     vec4 base = colDiffuse * fragColor;
-    if (useTexture == 1) base *= texture(texture0, fragTexCoord);
+    if (TEXTURED == 1) base *= texture(texture0, fragTexCoord);
     vec3 toViewer = viewPos - fragPosition;
-    vec3 toEye = normalize(toViewer);
+    float viewDist = length(toViewer);
+#if HIGHLIGHTS
+    vec3 toEye = toViewer / max(viewDist, 1e-6);
+#endif
 
     // Light from the sky above, less bounced up from the ground: walls read darker than roofs.
     vec3 light = ambient * mix(0.65, 1.1, 0.5 + 0.5 * n.y);
     vec3 shine = vec3(0.0);
     for (int i = 0; i < DIR_LIGHTS; i++)
     {
-        vec3 l = -normalize(dirDirection[i]);
+        vec3 l = -dirDirection[i];
         float diffuse = max(dot(n, l), 0.0);
         light += dirColor[i] * diffuse;
 #if HIGHLIGHTS
         vec3 h = normalize(l + toEye);
-        shine += dirColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0001, diffuse);
+        shine += dirColor[i] * shine40(max(dot(n, h), 0.0)) * 0.22 * step(0.0001, diffuse);
 #endif
     }
     for (int i = 0; i < POINT_LIGHTS; i++)
@@ -68,11 +81,11 @@ void main()
         light += pointColor[i] * diffuse * fall;
 #if HIGHLIGHTS
         vec3 h = normalize(l + toEye);
-        shine += pointColor[i] * pow(max(dot(n, h), 0.0), 40.0) * 0.22 * fall * step(0.0001, diffuse);
+        shine += pointColor[i] * shine40(max(dot(n, h), 0.0)) * 0.22 * fall * step(0.0001, diffuse);
 #endif
     }
 
     vec3 color = base.rgb * light + shine + emission;
-    float fog = smoothstep(fogStart, fogEnd, length(toViewer));
+    float fog = smoothstep(fogStart, fogEnd, viewDist);
     finalColor = vec4(mix(color, fogColor, fog), base.a);
 }

@@ -5,6 +5,7 @@ using Tarmaris.Engine;
 using Tarmaris.Engine.Raylib;
 using Tarmaris.Game;
 using Tarmaris.Game.Scenes;
+using Tarmaris.Game.Shell;
 using Tarmaris.Packages.City;
 using Tarmaris.Packages.VehicleEntry;
 using Tarmaris.Packages.Vehicles;
@@ -44,6 +45,9 @@ internal static class CityRun
             Register(host, services, c);
             host.Scenes.LoadNow(GameScenes.City);
             host.App.SetQualityLevel(c.Quality);
+            // The Garage's resolution handler asks for its rows before a player reaches the city; the run starts
+            // there, so it asks the same.
+            host.Screen.SetRenderResolution((int)MathF.Round(ScreenResolutionHandler.Rows * 1280f / 720f), ScreenResolutionHandler.Rows);
             if (o.Probe)
             {
                 host.StepFrames(5);
@@ -64,8 +68,8 @@ internal static class CityRun
             var drive = new Driver(host);
             var measureFrom = -1;
             using var trace = o.TraceAllocations ? new AllocationTrace() : null;
-            var phases0 = new long[3];
-            var phases1 = new long[3];
+            var phases0 = new long[5];
+            var phases1 = new long[5];
             var options = new DesktopOptions
             {
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -110,7 +114,7 @@ internal static class CityRun
             if (o.Phases)
             {
                 double Ms(int i) => (phases1[i] - phases0[i]) * 1000.0 / Stopwatch.Frequency / o.Frames;
-                Console.Error.WriteLine($"  {c.Key} per frame: cameras {Ms(0):0.0} ms, ui {Ms(1):0.0} ms, gui {Ms(2):0.0} ms (each finished before the next)");
+                Console.Error.WriteLine($"  {c.Key} per frame: cameras {Ms(0):0.0} ms (map cameras {Ms(3):0.0}, composite {Ms(4):0.0}), ui {Ms(1):0.0} ms, gui {Ms(2):0.0} ms (each finished before the next)");
             }
             if (trace is not null)
                 foreach (var (type, bytes) in trace.Top(25)) Console.Error.WriteLine($"  allocated {bytes / 1024,8} KB  {type}");

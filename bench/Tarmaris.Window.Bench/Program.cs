@@ -118,10 +118,10 @@ public sealed record Case(string Group, int Quality, int Blocks, int Cars, bool 
     public string BareKey => $"bare b{Blocks} c{Cars}";
 }
 
-public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, bool Quick, bool TraceAllocations, bool Phases = false, bool Probe = false)
+public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, bool Quick, bool TraceAllocations, bool Phases = false, bool Probe = false, int[]? Levels = null)
 {
     public const string Usage =
-        "usage: Tarmaris.Window.Bench [--rounds N] [--warmup N] [--frames N] [--shots FOLDER] [--quick] [--trace-allocations] [--phases]\n" +
+        "usage: Tarmaris.Window.Bench [--rounds N] [--warmup N] [--frames N] [--shots FOLDER] [--quick] [--levels 0,2] [--trace-allocations] [--phases]\n" +
         "  runs the City in a 1280x720 window at every quality level, at 0/30/200/800 cars and three city sizes,\n" +
         "  each beside a bare raylib loop drawing the same geometry; needs DISPLAY.";
 
@@ -133,6 +133,7 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
         var trace = false;
         var phases = false;
         var probe = false;
+        int[]? levels = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -148,18 +149,23 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
                     case "--trace-allocations": trace = true; break;
                     case "--phases": phases = true; break;
                     case "--probe": probe = true; break;
+                    case "--levels": levels = Next().Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray(); break;
                     default: return null;
                 }
             }
             catch (FormatException) { return null; }
         }
-        return rounds < 1 || warmup < 0 || frames < 10 ? null : new Options(rounds, warmup, frames, shots, quick, trace, phases, probe);
+        if (levels is not null && (levels.Length == 0 || levels.Any(l => l < 0 || l >= RenderQuality.Levels.Count))) return null;
+        return rounds < 1 || warmup < 0 || frames < 10 ? null : new Options(rounds, warmup, frames, shots, quick, trace, phases, probe, levels);
     }
 
     public IEnumerable<Case> Cases()
     {
         const int defaultQuality = 2, blocks = 6, cars = 30;
-        for (var q = 0; q < RenderQuality.Levels.Count; q++) yield return new Case("quality", q, blocks, cars, q == defaultQuality);
+        // The bare loop runs beside the default level, or beside the first level asked for when that is left out.
+        var levels = Levels ?? Enumerable.Range(0, RenderQuality.Levels.Count).ToArray();
+        var withBare = levels.Contains(defaultQuality) ? defaultQuality : levels[0];
+        foreach (var q in levels) yield return new Case("quality", q, blocks, cars, q == withBare);
         if (Quick) yield break;
         foreach (var c in new[] { 0, 200, 800 }) yield return new Case("traffic", defaultQuality, blocks, c, true);
         // Smaller than the game's 6 blocks leaves no room for the places the scene puts in the city.

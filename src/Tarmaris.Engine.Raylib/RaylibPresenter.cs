@@ -50,8 +50,11 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public long FramesPresented => _frames;
 
-    /// <summary>Stopwatch ticks spent in the cameras, the UI and the immediate-mode GUI so far (for the benchmarks).</summary>
-    internal long[] PhaseTicks { get; } = new long[3];
+    /// <summary>
+    /// Stopwatch ticks spent so far (for the benchmarks): the cameras, the UI, the immediate-mode GUI, and within
+    /// the cameras the map cameras and the composites onto the window.
+    /// </summary>
+    internal long[] PhaseTicks { get; } = new long[5];
 
     public void Present(GameHost host)
     {
@@ -95,11 +98,17 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 GlFinish();
             }
             PhaseTicks[index] += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            PhaseTicks[3] = _scene.MapTicks;
+            PhaseTicks[4] = _scene.CompositeTicks;
         }
     }
 
     /// <summary>The benchmark asks for a GL finish after each phase, so its time is the phase's own.</summary>
-    internal bool MeasurePhases { get; set; }
+    internal bool MeasurePhases
+    {
+        get => _scene.FinishForTiming is not null;
+        set => _scene.FinishForTiming = value ? GlFinish : null;
+    }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();

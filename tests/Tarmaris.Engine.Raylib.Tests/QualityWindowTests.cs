@@ -20,7 +20,7 @@ public sealed class QualityWindowTests(DisplayFixture display)
         get
         {
             display.RequireDisplay();
-            lock (Gate) return _shots ??= Enumerable.Range(0, RenderQuality.Levels.Count).Select(DrawAt).ToArray();
+            lock (Gate) return _shots ??= Enumerable.Range(0, RenderQuality.Levels.Count).Select(l => DrawAt(l)).ToArray();
         }
     }
 
@@ -113,6 +113,62 @@ public sealed class QualityWindowTests(DisplayFixture display)
         Assert.Equal(drawn, frames);
     }
 
+    [Theory]
+    [InlineData(800, false)]
+    [InlineData(720, false)]
+    [InlineData(360, true)]
+    public void Rows_the_game_asks_for_are_the_base_only_where_the_window_has_more(int rows, bool differs)
+    {
+        // The window has 720 rows: drawing more than that at Medium would only be shrunk away again, while a
+        // smaller ask (a 360-row base) draws the picture at half the rows and stretches it.
+        display.RequireDisplay();
+        var plain = S[2].Picture;
+        var asked = DrawAt(2, rows).Picture;
+        var changed = Changed(plain, asked, threshold: 0);
+        Assert.True(differs ? changed > 0.005 : changed == 0, $"{rows} rows asked: {changed:P3} of the pixels differ from the picture drawn without asking");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_mesh_with_a_texture_shows_it_and_one_without_shows_its_colour(int level)
+    {
+        // The mesh program is compiled with and without the texture read; each material gets the one it needs.
+        display.RequireDisplay();
+        var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
+        Camera cam = null!;
+        host.Scenes.Add("Boards", h =>
+        {
+            var camGo = h.CreateObject("Camera");
+            camGo.Transform.Position = new Vector3(0f, 0f, -5f);
+            camGo.Transform.LookAt(Vector3.Zero);
+            cam = camGo.AddComponent<Camera>(c => c.ClearColor = Sky);
+            h.Render.AmbientLight = new Color(1f, 1f, 1f);
+            var red = new RenderTexture(16, 16, "red");
+            h.CreateObject("Red Camera").AddComponent<Camera>(c => { c.TargetTexture = red; c.ClearColor = new Color(1f, 0f, 0f); c.CullingMask = 0; c.Depth = -1; });
+            foreach (var (x, texture) in new[] { (-1.5f, red), (1.5f, (RenderTexture?)null) })
+            {
+                var board = h.CreateObject("Board");
+                board.Transform.Position = new Vector3(x, 0f, 0f);
+                board.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(2f, 2f, 0.1f)); r.Material = new Material(new Color(0.9f, 0.9f, 0.9f)) { Texture = texture }; });
+            }
+        });
+        host.Scenes.LoadNow("Boards");
+        host.App.SetQualityLevel(level);
+        var shot = WindowShot.Draw(host, frames: 4);
+        Assert.Empty(shot.Problems);
+        (int R, int G, int B) At(float x)
+        {
+            var v = cam.WorldToViewportPoint(new Vector3(x, 0f, -0.05f));
+            var (r, g, b, _) = shot.Picture[(int)(v.X * 1280f), (int)((1f - v.Y) * 720f)];
+            return (r, g, b);
+        }
+        var textured = At(-1.5f);
+        var plain = At(1.5f);
+        Assert.True(textured.R > 150 && textured.G < 60 && textured.B < 60, $"the textured board reads {textured}");
+        Assert.True(plain.R > 150 && plain.G > 150 && plain.B > 150, $"the plain board reads {plain}");
+    }
+
     /// <summary>Counts the frames and hides the map's view for frames 6 to 9.</summary>
     private sealed class MapShowing : Component
     {
@@ -150,14 +206,15 @@ public sealed class QualityWindowTests(DisplayFixture display)
 
     private sealed record Shot(Picture Picture, DesktopRunResult Result, IReadOnlyList<string> Problems, Vector2 Tower, Vector2[] Lamps, Vector2 Highlight);
 
-    private static Shot DrawAt(int level)
+    private static Shot DrawAt(int level, int? askedRows = null)
     {
         var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
         Camera cam = null!;
         host.Scenes.Add("Yard", h => cam = Build(h));
         host.Scenes.LoadNow("Yard");
         host.App.SetQualityLevel(level);
-        var shot = WindowShot.Draw(host, frames: 4, keepAs: $"quality-{level}.png");
+        if (askedRows is { } rows) host.Screen.SetRenderResolution(rows * 16 / 9, rows);
+        var shot = WindowShot.Draw(host, frames: 4, keepAs: askedRows is null ? $"quality-{level}.png" : $"quality-{level}-{askedRows}-rows.png");
         Vector2 OnScreen(Vector3 world)
         {
             var v = cam.WorldToViewportPoint(world);

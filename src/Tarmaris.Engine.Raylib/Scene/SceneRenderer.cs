@@ -47,6 +47,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _passes = passes;
     }
 
+    /// <summary>
+    /// For the benchmarks: when set, called after each map camera and each composite so their time can be told
+    /// apart (it finishes the GL work queued so far); ticks land in <see cref="MapTicks"/> and <see cref="CompositeTicks"/>.
+    /// </summary>
+    internal Action? FinishForTiming { get; set; }
+    internal long MapTicks { get; private set; }
+    internal long CompositeTicks { get; private set; }
+
     public void Draw(GameHost host)
     {
         var cameras = host.Render.Cameras();
@@ -56,11 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sw = Math.Max(1, host.Screen.Width);
         var sh = Math.Max(1, host.Screen.Height);
         _quality = host.Render.Quality;
-        var fxaa = _quality.Fxaa ? _shaders.Fxaa : null;
         var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
-        // A drawing size the game asked for (so many rows, whatever the window's height) is the level's base; the
-        // window itself keeps the size the player gave it.
-        if (host.Screen.RenderResolution is { Height: > 0 } asked) scale *= asked.Height / (float)sh;
+        // The rows the game asked for (800) are the level's base on a taller window, which keeps the size the player
+        // gave it; on a shorter one the window's own rows are: more rows than it shows would be shrunk away again
+        // at a cost the level did not choose (the levels above Medium draw bigger on purpose).
+        if (host.Screen.RenderResolution is { Height: > 0 } asked && asked.Height < sh) scale *= asked.Height / (float)sh;
         var windowCovered = false;
 
         foreach (var cam in cameras)
@@ -87,14 +95,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 target = _targets.CameraColor(cam, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
                 onWindow = new RlRectangle(MathF.Round(x0), MathF.Round(y0), w, h);
             }
+            var started = FinishForTiming is null ? 0 : Stamp();
             DrawCamera(host, cam, target, renderers, lights);
-            if (cam.TargetTexture is not null) continue;
+            if (cam.TargetTexture is not null)
+            {
+                if (FinishForTiming is not null) MapTicks += Stamp() - started;
+                continue;
+            }
+            if (FinishForTiming is not null) started = Stamp();
             // The first picture over the whole window replaces the cleared black instead of blending onto it (the
             // same colours, as a camera's picture is opaque), which spares a software rasteriser reading the window.
             var whole = onWindow is { X: 0, Y: 0 } && (int)onWindow.Width == sw && (int)onWindow.Height == sh;
+            var exact = target.Texture.Width == (int)onWindow.Width && target.Texture.Height == (int)onWindow.Height;
+            var fxaa = !_quality.Fxaa ? null : exact ? _shaders.FxaaExact : _shaders.Fxaa;
             Composite(target, onWindow, fxaa, replace: whole && !windowCovered && cam.ClearColor.A >= 1f);
+            if (FinishForTiming is not null) CompositeTicks += Stamp() - started;
             windowCovered |= whole;
         }
+    }
+
+    private long Stamp()
+    {
+        Rlgl.DrawRenderBatchActive();
+        FinishForTiming!();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private void DrawCamera(GameHost host, Camera cam, RlRenderTexture target, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights)
@@ -242,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (l.Kind == LightKind.Directional)
             {
                 if (_dirCount >= MaxDirectional) continue;
-                _dirDirection[_dirCount] = l.Transform.Forward;
+                _dirDirection[_dirCount] = Vector3.Normalize(l.Transform.Forward);
                 _dirColor[_dirCount] = l.Color.Rgb() * l.Intensity;
                 _dirCount++;
                 continue;
@@ -325,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(GameHost host, Camera cam, MeshRenderer r, Matrix4x4 world, bool viewMirrored)
     {
         var mat = r.Material ?? DefaultMaterial;
-        var shader = _shaders.ForMesh(mat.Shader, new LightSet(_dirCount, _pointCount, _quality.Highlights));
+        var shader = _shaders.ForMesh(mat.Shader, new MeshVariant(_dirCount, _pointCount, _quality.Highlights, mat.Texture is not null));
         if (shader is null) return;
         CameraUniforms(host, cam, shader);
         shader.Set("emission", mat.Emission.Rgb());

@@ -11,7 +11,7 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly Dictionary<string, GpuShader> _blit = new(StringComparer.Ordinal);
     private readonly List<GpuShader> _loaded = new();
     private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Name, LightSet Lights), GpuShader?> _variants = new();
+    private readonly Dictionary<(string Name, MeshVariant Variant), GpuShader?> _variants = new();
     private readonly Reporter _report;
 
     public ShaderLibrary(string folder, Reporter report)
@@ -39,13 +39,16 @@ internal sealed class ShaderLibrary : IDisposable
 
     public GpuShader? Fxaa => Load("fxaa", null, "fxaa.fs", required: true);
 
+    /// <summary>FXAA for a picture put on the window texel for pixel: its neighbours are read without filtering.</summary>
+    public GpuShader? FxaaExact => Load("fxaa|exact", null, "fxaa.fs", required: true, "#define EXACT 1\n");
+
     public GpuShader? Lit => ForMesh("Lit");
 
-    /// <summary>The mesh program compiled for these lights (made the first time they are asked for).</summary>
-    public GpuShader? ForMesh(string? name, LightSet lights)
+    /// <summary>The mesh program compiled for these lights and texture use (made the first time it is asked for).</summary>
+    public GpuShader? ForMesh(string? name, MeshVariant variant)
     {
         name = string.IsNullOrEmpty(name) ? "Lit" : name;
-        if (_variants.TryGetValue((name, lights), out var cached)) return cached;
+        if (_variants.TryGetValue((name, variant), out var cached)) return cached;
         // Only names that resolve to a file of their own get variants; the others draw with Lit's.
         var plain = ForMesh(name);
         GpuShader? shader = null;
@@ -53,9 +56,9 @@ internal sealed class ShaderLibrary : IDisposable
         else if (plain is not null)
         {
             var fs = plain.Name["mesh:".Length..] switch { "Lit" => "lit.fs", "Unlit" => "unlit.fs", var own => own + ".fs" };
-            shader = Load($"{plain.Name}|{lights.Directional}|{lights.Point}|{lights.Highlights}", "lit.vs", fs, required: false, lights.Defines) ?? plain;
+            shader = Load($"{plain.Name}|{variant.Key}", "lit.vs", fs, required: false, variant.Defines) ?? plain;
         }
-        _variants[(name, lights)] = shader;
+        _variants[(name, variant)] = shader;
         return shader;
     }
 

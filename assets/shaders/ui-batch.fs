@@ -23,10 +23,14 @@ void main()
     vec2 p = fragTexCoord;
     vec2 h = fragShape.xy;
     float z = fragShape.z;
+    // One ellipse for the filled one and the ring: a software rasteriser runs every side of these branches.
     float d;
     if (z >= 0.0) d = sdRoundBox(p, h, z);
-    else if (z <= -0.5) d = abs(sdEllipse(p, h) - z * 0.5) + z * 0.5;
-    else d = sdEllipse(p, h);
+    else
+    {
+        d = sdEllipse(p, h);
+        if (z <= -0.5) d = abs(d - z * 0.5) + z * 0.5;
+    }
     float cover = coverage(d);
     if (cover <= 0.0) discard;
     finalColor = vec4(fragColor.rgb, fragColor.a * cover);

@@ -40,7 +40,10 @@ internal sealed class ShapeDrawer
                 ShapeSpec.Ring => -MathF.Max(0.5f, s.Thickness),
                 _ => 0f,
             };
-            // The texture bound is whatever the last letters used: the shape does not sample it.
+            // The shape does not use what it samples, but a software rasteriser reads it for every pixel of the
+            // program (both sides of its branch run): raylib's 1x1 texture, unfiltered, costs a fraction of a
+            // filtered read from the font atlas. Switching texture only starts a new draw within the batch.
+            Rlgl.SetTexture(Gfx.WhiteTexture.Id);
             Rlgl.Begin(Raylib_cs.DrawMode.Quads);
             Quad(s, new Vector3(s.Size.X * 0.5f, s.Size.Y * 0.5f, z), batched: true);
             Rlgl.End();

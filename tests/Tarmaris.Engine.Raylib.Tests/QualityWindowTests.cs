@@ -114,13 +114,13 @@ public sealed class QualityWindowTests(DisplayFixture display)
     }
 
     [Theory]
-    [InlineData(800, false)]
+    [InlineData(800, true)]
     [InlineData(720, false)]
     [InlineData(360, true)]
-    public void Rows_the_game_asks_for_are_the_base_only_where_the_window_has_more(int rows, bool differs)
+    public void Rows_the_game_asks_for_are_the_base_whatever_the_window_s_rows(int rows, bool differs)
     {
-        // The window has 720 rows: drawing more than that at Medium would only be shrunk away again, while a
-        // smaller ask (a 360-row base) draws the picture at half the rows and stretches it.
+        // The window has 720 rows: 800 asked are drawn and shrunk onto it, 360 drawn at half the rows and
+        // stretched; only an ask of the window's own rows draws what no ask does.
         display.RequireDisplay();
         var plain = S[2].Picture;
         var asked = DrawAt(2, rows).Picture;

@@ -65,10 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sh = Math.Max(1, host.Screen.Height);
         _quality = host.Render.Quality;
         var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
-        // The rows the game asked for (800) are the level's base on a taller window, which keeps the size the player
-        // gave it; on a shorter one the window's own rows are: more rows than it shows would be shrunk away again
-        // at a cost the level did not choose (the levels above Medium draw bigger on purpose).
-        if (host.Screen.RenderResolution is { Height: > 0 } asked && asked.Height < sh) scale *= asked.Height / (float)sh;
+        // A drawing size the game asked for (so many rows, whatever the window's height) is the level's base; the
+        // window itself keeps the size the player gave it.
+        if (host.Screen.RenderResolution is { Height: > 0 } asked) scale *= asked.Height / (float)sh;
         var windowCovered = false;
 
         foreach (var cam in cameras)

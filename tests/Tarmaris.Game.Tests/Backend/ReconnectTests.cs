@@ -12,12 +12,9 @@ namespace Tarmaris.Game.Tests.Backend;
 /// its address the game logs in and shows the wallet, the name popup and no stale error. Real services throughout;
 /// only the backend's address is set, so the probe and the clock find it there too.
 /// </summary>
-[Collection("Game statics")]
 public class ReconnectTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tarmaris-reconnect-").FullName;
-
-    public ReconnectTests() => BackendSeams.Reset();
 
     public void Dispose()
     {

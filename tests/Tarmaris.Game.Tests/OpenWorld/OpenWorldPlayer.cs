@@ -21,7 +21,6 @@ public sealed class OpenWorldPlayer : IDisposable
 
     public OpenWorldPlayer(ServiceFixture service, int realtimePort, int seed = 5)
     {
-        GameStatics.Reset();
         Host = new GameHost(new GameHostOptions { RandomSeed = seed });
         var settings = new GameSettings
         {
@@ -145,6 +144,5 @@ public sealed class OpenWorldPlayer : IDisposable
     {
         Services.Realtime.Client.Disconnect();
         Backend.Dispose();
-        GameStatics.Reset();
     }
 }

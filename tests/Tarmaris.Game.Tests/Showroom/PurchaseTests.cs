@@ -6,7 +6,6 @@ using Tarmaris.Game.Showroom;
 namespace Tarmaris.Game.Tests.Showroom;
 
 /// <summary>Car purchases pressed in the showroom against the real backend service.</summary>
-[Collection("Game statics")]
 public class PurchaseTests : IClassFixture<BackendServiceFixture>
 {
     private readonly BackendServiceFixture _service;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -63,6 +65,28 @@ public class HostIsolationTests
             using (host.Enter()) Assert.Same(own, named());
         }
         Assert.Same(bare, GameHost.Current);
+    }
+
+    [Fact]
+    public void No_static_of_the_game_packages_or_engine_is_settable_but_the_named_registrations()
+    {
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var assemblies = new[] { typeof(PlayfabManager), typeof(VehicleScene), typeof(GameHost), typeof(RealtimeSession) }.Select(t => t.Assembly);
+        var types = assemblies.SelectMany(a => a.GetTypes())
+            .Where(t => t.GetCustomAttribute<CompilerGeneratedAttribute>() is null && !t.IsEnum && !t.IsInterface).ToArray();
+        var settable = types.SelectMany(t => t.GetFields(Statics)
+                .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<CompilerGeneratedAttribute>() is null)
+                .Select(f => $"{t.Name}.{f.Name} (field)"))
+            .Concat(types.SelectMany(t => t.GetProperties(Statics).Where(p => p.SetMethod is not null).Select(p => $"{t.Name}.{p.Name}")))
+            .ToHashSet();
+        // The named registrations: a component type's own, read and written through the current host's registry,
+        // so never a property over a field of its own (that would be one for the whole process again).
+        var named = types.SelectMany(t => t.GetProperties(Statics)
+                .Where(p => p.SetMethod is not null && p.PropertyType == t && p.Name is "instance" or "Instance" or "sharedInstance"
+                            && t.GetField($"<{p.Name}>k__BackingField", Statics) is null))
+            .Select(p => $"{p.DeclaringType!.Name}.{p.Name}").ToHashSet();
+        Assert.Contains("PlayfabManager.instance", named);
+        Assert.Empty(settable.Except(named).Order());
     }
 
     [Fact]

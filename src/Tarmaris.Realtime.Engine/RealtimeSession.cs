@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 using Tarmaris.Realtime.Protocol;
 
@@ -10,11 +9,11 @@ namespace Tarmaris.Realtime.Client;
 /// The realtime client of one engine host, and the home of its networked objects: it makes them from
 /// the host's templates, keeps the views by id, runs remote calls on their components and holds
 /// incoming messages while a scene loads (released once the new scene's objects have started).
-/// Outlives scene changes; everything runs on the host's main thread.
+/// Outlives scene changes, not the host: a service of the host, it disconnects when the host ends (the room sees
+/// the player leave at once instead of when the connection times out). Everything runs on the host's main thread.
 /// </summary>
-public sealed class RealtimeSession : INetworkObjectHost, IRealtimeCallbacks
+public sealed class RealtimeSession : INetworkObjectHost, IRealtimeCallbacks, IDisposable
 {
-    private static readonly ConditionalWeakTable<GameHost, RealtimeSession> Sessions = new();
     private readonly Dictionary<int, NetworkView> _views = new();
     private bool _holdingForLoad;
 
@@ -35,20 +34,25 @@ public sealed class RealtimeSession : INetworkObjectHost, IRealtimeCallbacks
     public static RealtimeSession Attach(GameHost host, RealtimeSettings settings)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Sessions.TryGetValue(host, out var existing))
+        if (Of(host) is { } existing)
         {
             existing.Client.Settings = settings;
             return existing;
         }
-        var session = new RealtimeSession(host, settings);
-        Sessions.Add(host, session);
-        return session;
+        return host.Services.GetOrAdd(h => new RealtimeSession(h, settings));
     }
 
     /// <summary>The host's session; made with default settings (loopback, default port) on first use.</summary>
     public static RealtimeSession For(GameHost host) => Of(host) ?? Attach(host, new RealtimeSettings());
 
-    public static RealtimeSession? Of(GameHost host) => Sessions.TryGetValue(host, out var s) ? s : null;
+    public static RealtimeSession? Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Services.Get<RealtimeSession>();
+    }
+
+    /// <summary>Ends the session with its host: the client disconnects (offline play ends too).</summary>
+    public void Dispose() => Client.Disconnect();
 
     private void Write(RealtimeLogLevel level, string line)
     {

@@ -98,7 +98,7 @@ public static class Program
         var (embedded, served) = EmbeddedServices.StartAsync(settings, explicitKeys, dataRoot, host.Log, loggers)
             .GetAwaiter().GetResult();
         // A game that joined another's servers takes them over when that game quits, and says so.
-        if (embedded.JoinedAnother) embedded.WatchHost(text => host.MainThread.Post(() => Tarmaris.Game.Backend.BackendSeams.QueueBanner(host.Log, text)));
+        if (embedded.JoinedAnother) embedded.WatchHost(text => host.MainThread.Post(() => Tarmaris.Game.Backend.BackendSeams.Of(host).QueueBanner(text)));
         try
         {
             return RunGame(cmd, host, sink, new GameServices(host, served), stop);

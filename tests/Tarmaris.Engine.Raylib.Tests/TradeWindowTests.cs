@@ -133,12 +133,14 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
     {
         game.Host.Prefs.SetInt("SavedCar", Game_CarIndex(car));
         game.Host.Scenes.LoadNow(GameScenes.Garage);
-        Run(() => game.Manager.playfabInitilized && CarDisplay.instance?.selectedCar?.carName == car
-                  && (game.Manager.PFinstanceID is not null || CarDisplay.instance.selectedCar.free),
-            "the Garage to select " + car, [game, .. others], () => $"login {game.Manager.playfabInitilized}, selected {CarDisplay.instance?.selectedCar?.carName}, shown {CarDisplay.instance?.currentCar?.carName}, instance {game.Manager.PFinstanceID}, owned {string.Join(",", game.Manager.ownedCars.Select(i => i.ItemId))}");
+        // Each game's registrations are its own host's.
+        CarDisplay? Showroom() => game.Host.Services.Get<CarDisplay>();
+        Run(() => game.Manager.playfabInitilized && Showroom()?.selectedCar?.carName == car
+                  && (game.Manager.PFinstanceID is not null || Showroom()!.selectedCar!.free),
+            "the Garage to select " + car, [game, .. others], () => $"login {game.Manager.playfabInitilized}, selected {Showroom()?.selectedCar?.carName}, shown {Showroom()?.currentCar?.carName}, instance {game.Manager.PFinstanceID}, owned {string.Join(",", game.Manager.ownedCars.Select(i => i.ItemId))}");
         game.Click("PlayButton");
-        Run(() => game.Host.Scenes.ActiveScene.Name == GameScenes.City && InitialCarSpawner.instance is { IndexCounted: true } spawner
-                  && spawner.Host == game.Host, "the city room", [game, .. others]);
+        Run(() => game.Host.Scenes.ActiveScene.Name == GameScenes.City && game.Host.Services.Get<InitialCarSpawner>() is { IndexCounted: true },
+            "the city room", [game, .. others]);
         // On foot first, then the car, as the city's panel offers them.
         Run(() => game.Host.FindObjectsOfType<Button>().Any(b => b.Name == "SpawnCharacterButton"), "the spawn panel", [game, .. others]);
         game.Click("SpawnCharacterButton");
@@ -167,8 +169,6 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         var (buyerProfile, buyerClient) = await Player("Buyer", withCar: false);
         using var _sc = sellerClient;
         using var _bc = buyerClient;
-        BackendSeams.Reset();
-        TradingSeams.Reset();
         var seller = new Game(sellerProfile, Settings(), 11);
         var buyer = new Game(buyerProfile, Settings(), 12);
 

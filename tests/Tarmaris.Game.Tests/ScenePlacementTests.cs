@@ -10,7 +10,6 @@ namespace Tarmaris.Game.Tests;
 /// or in a template the scene registers), or a control of a scene is bound to it. What stays unplaced is listed
 /// with its reason.
 /// </summary>
-[Collection("Game statics")]
 public class ScenePlacementTests
 {
     /// <summary>Built and tested, placed in no scene on purpose; each with why.</summary>
@@ -31,7 +30,6 @@ public class ScenePlacementTests
         var bound = new HashSet<Type>();
         foreach (var scene in GameScenes.BuildList)
         {
-            GameStatics.Reset();
             var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
             GameScenes.Register(host, new GameServices(host, new GameSettings()));
             host.Scenes.LoadNow(scene);

@@ -14,11 +14,19 @@ namespace Tarmaris.Engine;
 /// <item>end of frame: end-of-frame waits, removals, then a requested scene switch.</item>
 /// </list>
 /// Game code runs on the thread that steps the host and takes no locks. <see cref="Dispose"/> ends the host:
-/// every object is removed, so what components hold outside the managed heap goes back with them.
+/// every object is removed, so what components hold outside the managed heap goes back with them, and then
+/// the host's disposable services are disposed.
+/// <para>
+/// The host whose code runs is <see cref="Current"/>: a host is current in the flow that made it, and every frame,
+/// scene build, lifecycle call, routine start, UI event and removal the host runs enters it for its length.
+/// </para>
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private const int MaxPhysicsStepsPerFrame = 8;
+    // Weak, so a flow that captured a host (a network thread started in a frame) never keeps it alive.
+    private static readonly AsyncLocal<WeakReference<GameHost>?> CurrentRef = new();
+    private readonly WeakReference<GameHost> _self;
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _removals = new();
     private readonly List<(GameObject go, float at)> _timedRemovals = new();
@@ -28,8 +36,12 @@ public sealed class GameHost : IDisposable
 
     public GameHost(GameHostOptions? options = null)
     {
+        _self = new WeakReference<GameHost>(this);
+        // The flow that makes a host works with it (a test, the desktop) until it enters another.
+        CurrentRef.Value = _self;
         Options = options ?? new GameHostOptions();
         Log = new Log();
+        Services = new HostServices(this);
         Time = new GameTime();
         MainThread = new MainThreadQueue(Log);
         Random = new GameRandom(Options.RandomSeed);
@@ -70,6 +82,29 @@ public sealed class GameHost : IDisposable
     public Messages Messages { get; }
     public IFramePresenter? Presenter { get; set; }
 
+    /// <summary>The host's own services by type (records, clients, registrations); see <see cref="HostServices"/>.</summary>
+    public HostServices Services { get; }
+
+    /// <summary>
+    /// The host whose code is running in this flow of control: the one whose frame, scene build or callback this is,
+    /// else the one this flow made (or entered) last; null when there is none, or once it is collected.
+    /// </summary>
+    public static GameHost? Current => CurrentRef.Value is { } current && current.TryGetTarget(out var host) ? host : null;
+
+    /// <summary>
+    /// Makes this host <see cref="Current"/> until the scope is disposed (then the one before it is again): how code
+    /// outside the host's frames (a test driving two games) calls into one host's objects.
+    /// </summary>
+    public HostScope Enter()
+    {
+        var previous = CurrentRef.Value;
+        if (ReferenceEquals(previous, _self)) return default;
+        CurrentRef.Value = _self;
+        return new HostScope(previous);
+    }
+
+    internal static void Restore(WeakReference<GameHost>? previous) => CurrentRef.Value = previous;
+
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Routines { get; }
 
@@ -96,6 +131,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Creates an object and fills it; everything created inside wakes together once it is complete.</summary>
     public GameObject BuildObject(string name, Transform? parent, Action<GameObject> fill)
     {
+        using var scope = Enter();
         Lifecycle.BeginBuild();
         GameObject go;
         try
@@ -109,6 +145,7 @@ public sealed class GameHost : IDisposable
 
     internal void BuildScene(Scene scene, SceneEntry entry)
     {
+        using var scope = Enter();
         Scenes.SetBuilding(scene);
         Lifecycle.BeginBuild();
         try { entry.Build(this); }
@@ -125,6 +162,7 @@ public sealed class GameHost : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
         Time.BeginFrame(unscaledDelta);
 
         _physicsAccumulator += Time.FrameDeltaTime;
@@ -260,12 +298,14 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Ends the host: every object, the kept ones too, is removed now (each component's disable and removal
-    /// run), so physics worlds and other buffers that components hold are given back. Calling it again does nothing.
+    /// run), so physics worlds and other buffers that components hold are given back; then the host's disposable
+    /// services are disposed (a network session disconnects, a web client closes). Calling it again does nothing.
     /// </summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        using var scope = Enter();
         // A removal may make an object of its own (a service found again); a few rounds take those too.
         for (var round = 0; round < 4 && _objects.Count > 0; round++)
         {
@@ -277,6 +317,8 @@ public sealed class GameHost : IDisposable
         _timedRemovals.Clear();
         _pendingComponentRemovals.Clear();
         Lifecycle.Compact();
+        // After the objects: a component's removal may still use a service (say goodbye over the network).
+        Services.End(Log);
     }
 
     internal void RemoveAllExceptKept()

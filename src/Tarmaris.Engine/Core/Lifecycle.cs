@@ -209,12 +209,15 @@ internal sealed class Lifecycle
     /// <summary>A call with a value of its own, so the caller needs no closure (per-step trigger notices).</summary>
     public void Call<TState>(Component c, TState state, Action<Component, TState> call, string what)
     {
+        // A test may add, show or hide an object outside any frame; its callbacks still run for this host.
+        using var scope = _host.Enter();
         try { call(c, state); }
         catch (Exception ex) { Report(c, what, ex); }
     }
 
     public void Call(Component c, Action<Component> call, string what)
     {
+        using var scope = _host.Enter();
         try { call(c); }
         catch (Exception ex) { Report(c, what, ex); }
     }

@@ -26,6 +26,7 @@ public sealed class Messages
     {
         if (!GameObject.Exists(go)) return 0;
         if (!includeInactive && !go.ActiveInHierarchy) return 0;
+        using var scope = _host.Enter();
         var ran = 0;
         foreach (var c in go.Components.ToArray())
         {

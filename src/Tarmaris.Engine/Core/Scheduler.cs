@@ -40,6 +40,8 @@ internal sealed class Scheduler
         }
         r.Frames.Push(body);
         _routines.Add(r);
+        // The first step runs inside the starting call, which may come from outside the host's frames.
+        using var scope = _host.Enter();
         Advance(r);
         return r;
     }

@@ -8,7 +8,7 @@ public sealed class Button : Selectable
     public bool Click()
     {
         if (!IsUsable) return false;
-        OnClick.Invoke(Host.Log);
+        OnClick.Invoke(Host);
         return true;
     }
 

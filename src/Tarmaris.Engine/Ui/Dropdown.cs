@@ -24,7 +24,7 @@ public sealed class Dropdown : Selectable
         value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
         if (value == _value) return;
         _value = value;
-        if (notify) OnValueChanged.Invoke(value, Host.Log);
+        if (notify) OnValueChanged.Invoke(value, Host);
     }
 
     public void Choose(int index)

@@ -53,7 +53,7 @@ public sealed class InputField : Selectable
         _text = value;
         if (atEnd || _caret > value.Length) _caret = value.Length;
         _anchor = _caret;
-        if (notify) OnValueChanged.Invoke(value, Host.Log);
+        if (notify) OnValueChanged.Invoke(value, Host);
     }
 
     /// <summary>Types at the caret, over the selection; characters the field does not take are dropped.</summary>
@@ -81,7 +81,7 @@ public sealed class InputField : Selectable
         _caret = _anchor = start + with.Length;
         if (value == _text) return;
         _text = value;
-        OnValueChanged.Invoke(value, Host.Log);
+        OnValueChanged.Invoke(value, Host);
     }
 
     internal void Backspace(bool word = false)
@@ -146,13 +146,13 @@ public sealed class InputField : Selectable
 
     public void Focus() { if (IsUsable) Host.Ui.Focus(this); }
 
-    internal void EndEdit() => OnEndEdit.Invoke(_text, Host.Log);
+    internal void EndEdit() => OnEndEdit.Invoke(_text, Host);
 
     /// <summary>Enter: the form's submit (after the edit has ended, so its handlers see the final text).</summary>
     internal void Submit()
     {
         Host.Ui.Focus(null);
-        OnSubmit.Invoke(_text, Host.Log);
+        OnSubmit.Invoke(_text, Host);
         SubmitButton?.Click();
     }
 

@@ -32,7 +32,7 @@ public sealed class Slider : Selectable
         if (Fill is not null) Fill.FillAmount = MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
         if (value == _value) return;
         _value = value;
-        if (notify) OnValueChanged.Invoke(value, Host.Log);
+        if (notify) OnValueChanged.Invoke(value, Host);
     }
 
     internal override void PointerDown(Vector2 p) => DragTo(p);

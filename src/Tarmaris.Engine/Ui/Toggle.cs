@@ -23,7 +23,7 @@ public sealed class Toggle : Selectable
         if (_isOn == value) { Checkmark?.SetActive(value); return; }
         _isOn = value;
         Checkmark?.SetActive(value);
-        if (notify) OnValueChanged.Invoke(value, Host.Log);
+        if (notify) OnValueChanged.Invoke(value, Host);
     }
 
     public bool Click()

@@ -22,6 +22,14 @@ public class UiEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Calls the live listeners for <paramref name="host"/> (its control was used), reporting failures in its log.</summary>
+    public void Invoke(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        using var scope = host.Enter();
+        Invoke(host.Log);
+    }
+
     /// <summary>Calls the live listeners in the order they were added; a failing one is reported and the rest still run.</summary>
     public void Invoke(Log? log = null)
     {

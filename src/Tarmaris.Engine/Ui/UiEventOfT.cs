@@ -15,6 +15,14 @@ public class UiEvent<T>
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Calls the live listeners for <paramref name="host"/> (its control changed), reporting failures in its log.</summary>
+    public void Invoke(T value, GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        using var scope = host.Enter();
+        Invoke(value, host.Log);
+    }
+
     public void Invoke(T value, Log? log = null)
     {
         _listeners.RemoveAll(static l => l.owner is not null && !Component.Exists(l.owner));

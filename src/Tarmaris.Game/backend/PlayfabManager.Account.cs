@@ -119,7 +119,7 @@ public sealed partial class PlayfabManager
         ReportHeldTampering();
     }
 
-    private static IShowroom? LiveShowroom() => BackendSeams.Showroom() is { IsAlive: true } showroom ? showroom : null;
+    private IShowroom? LiveShowroom() => BackendSeams.Of(Host).Showroom is { IsAlive: true } showroom ? showroom : null;
 
     private void RemoveShownCar()
     {

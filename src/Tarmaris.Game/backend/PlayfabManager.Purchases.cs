@@ -170,7 +170,7 @@ public sealed partial class PlayfabManager
     private void OnRevokeSuccess(CloudFunctionResult result)
     {
         LogInfo(Describe(result));
-        BackendSeams.QueueBanner(Log, BoughtCarBanner);
+        BackendSeams.Of(Host).QueueBanner(BoughtCarBanner);
     }
 
     private void OnSubtractSuccess(ModifyCurrencyResult result) { }

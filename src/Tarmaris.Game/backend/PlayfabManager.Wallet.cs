@@ -35,7 +35,7 @@ public sealed partial class PlayfabManager
         if (Scenes.ActiveScene.Name != GameScenes.Garage) return;
 
         int spins = _spins.Value;
-        var wheel = BackendSeams.PrizeWheel;
+        var wheel = BackendSeams.Of(Host).PrizeWheel;
         if (wheel is { IsAlive: true }) wheel.tries = spins;
         ShowAmount(rouletteText, spins);
         if (wheel is { IsAlive: true }) wheel.InteractableSpin();

@@ -21,7 +21,7 @@ namespace Tarmaris.Game.Backend;
 public sealed partial class PlayfabManager : Component
 {
     /// <summary>The registered backend client: the last one whose object woke. Never cleared.</summary>
-    public static PlayfabManager? instance;
+    public static PlayfabManager? instance { get => CurrentHost.Get<PlayfabManager>(); set => CurrentHost.Set(value); }
 
     // ---- set by the scene ----
 

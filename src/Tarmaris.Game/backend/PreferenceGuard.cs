@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Tarmaris.Engine;
@@ -15,8 +14,6 @@ namespace Tarmaris.Game.Backend;
 /// </summary>
 public static class PreferenceGuard
 {
-    private static readonly ConditionalWeakTable<GameHost, State> ByHost = new();
-
     public static IReadOnlyList<string> GuardedKeys { get; } =
         new[] { World.DailyReward.TimerKey, World.DailyReward.DateKey }.Concat(Enum.GetNames<World.TimerButtonIDs>().Select(RewardTimers.KeyOf)).ToArray();
 
@@ -34,7 +31,7 @@ public static class PreferenceGuard
         while (state.Waiting.Count > 0) handler(state.Waiting.Dequeue());
     }
 
-    private static State StateOf(GameHost host) => ByHost.GetValue(host, static h => new State(h));
+    private static State StateOf(GameHost host) => host.Services.GetOrAdd(static h => new State(h));
 
     // Not a secret from someone who reads this code; it keeps a hand edit of the file from passing unseen.
     private static byte[] SealSecret(GameHost host) =>

@@ -33,7 +33,7 @@ public sealed class CarSale : Component
     private NetworkView? View => PV ??= NetworkView.Get(this);
     // The player who made the car, not the master standing in for a player who left: only a car's maker sells it.
     private bool IsLocalPlayers => View is { AmOwner: true };
-    private IOwnCarFlag? OwnFlag => TradingSeams.OwnCarFlag(GameObject);
+    private IOwnCarFlag? OwnFlag => TradingSeams.Of(Host).OwnCarFlag(GameObject);
 
     private bool _bound;
 
@@ -91,7 +91,7 @@ public sealed class CarSale : Component
             view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID, view.ViewId);
             Prefs.SetInt(SavedCarKey, 0);
             if (OwnFlag is { } flag) flag.isMyCar = false;
-            TradingSeams.GetOutVehicle(Host);
+            TradingSeams.Of(Host).GetOutVehicle(Host);
         });
     }
 
@@ -149,7 +149,7 @@ public sealed class CarSale : Component
         }
         // This client's own character walking away from an offered car takes the buy button with it; another
         // player's character leaving (the seller stepping out beside it) must not hide it.
-        if (carSetForSale && TradingSeams.IsOnFoot(other.GameObject) && IsOwnWalker(other.GameObject)) TradeRules.Show(buyingButton, false);
+        if (carSetForSale && TradingSeams.Of(Host).IsOnFoot(other.GameObject) && IsOwnWalker(other.GameObject)) TradeRules.Show(buyingButton, false);
     }
 
     private static bool IsOwnWalker(GameObject go) =>

@@ -53,7 +53,7 @@ public sealed class CarSelling : Component
     {
         // Only the parked car's owner may offer it: anyone else would sell a car that is not theirs.
         if (View is not { } view || PV_carForSale is not { AmOwner: true } parked || !Component.Exists(parked)
-            || TradingSeams.OwnCarFlag(parked.GameObject) is not { isMyCar: true } flag)
+            || TradingSeams.Of(Host).OwnCarFlag(parked.GameObject) is not { isMyCar: true } flag)
         {
             Log.Warning("The slot offers only the local player's own car parked in it.");
             return;
@@ -77,7 +77,7 @@ public sealed class CarSelling : Component
             TradeRules.Show(sellingButton, false);
             TradeRules.Show(sellingUI, false);
             view.Rpc("SellingCarPhoton", RpcTarget.AllBuffered, sellerID, true, carName, price, instanceID);
-            TradingSeams.GetOutVehicle(Host);
+            TradingSeams.Of(Host).GetOutVehicle(Host);
             flag.isMyCar = false;
         });
     }
@@ -94,7 +94,7 @@ public sealed class CarSelling : Component
         // The backend refuses a payment the buyer can not make; checked here too, so the player hears it at once.
         if (price <= 0 || price > manager.goldAmount || instanceID.Length == 0 || buyerID.Length == 0 || buyerID == sellerID)
         {
-            BackendSeams.QueueBanner(Log, TradeRules.NotEnoughMoney);
+            BackendSeams.Of(Host).QueueBanner(TradeRules.NotEnoughMoney);
             return;
         }
         _purchaseSent = true;
@@ -252,7 +252,7 @@ public sealed class CarSelling : Component
         {
             PV_carForSale = carView;
             carForSale = carView.ViewId;
-            carName = TradingSeams.OwnCarFlag(car.GameObject)?.carNameOriginal ?? "";
+            carName = TradingSeams.Of(Host).OwnCarFlag(car.GameObject)?.carNameOriginal ?? "";
             slotOccupied = true;
             View?.Rpc("SlotCheckRPC", RpcTarget.AllBuffered, true);
         }
@@ -267,11 +267,11 @@ public sealed class CarSelling : Component
 
         if (carSetForSale)
         {
-            if (NetworkView.Get(other.GameObject) is { AmOwner: true } && TradingSeams.IsOnFoot(other.GameObject)
+            if (NetworkView.Get(other.GameObject) is { AmOwner: true } && TradingSeams.Of(Host).IsOnFoot(other.GameObject)
                 && TradeRules.LocalProperty(this, TradeRules.PlayerIdProperty) != sellerID)
                 SaleCanvasParts.ShowPrice(buyingButton, priceDisplay, price);
         }
-        else if (TradingSeams.OwnCarFlag(other.GameObject) is { isMyCar: true })
+        else if (TradingSeams.Of(Host).OwnCarFlag(other.GameObject) is { isMyCar: true })
         {
             TradeRules.Show(sellingButton, true);
         }

@@ -11,7 +11,7 @@ public sealed class ChatPhoton : RealtimeBehaviour
 {
     public const int LinesKept = 7;
 
-    public static ChatPhoton? Instance;
+    public static ChatPhoton? Instance { get => CurrentHost.Get<ChatPhoton>(); set => CurrentHost.Set(value); }
 
     public GameObject? chatLinesPanel;
     public Transform? chatLinesContent;
@@ -19,8 +19,8 @@ public sealed class ChatPhoton : RealtimeBehaviour
 
     protected override void Awake()
     {
-        // One game runs one host; tests run several side by side, each with its own panel.
-        if (Exists(Instance) && Instance!.Host == Host && Instance != this)
+        // One per game: a scene built again keeps the first (the registration is the host's own).
+        if (Exists(Instance) && Instance != this)
         {
             Host.Destroy(GameObject);
             return;
@@ -49,5 +49,5 @@ public sealed class ChatPhoton : RealtimeBehaviour
 
     /// <summary>This game's persistent view, wherever it sits.</summary>
     public static ChatPhoton? Of(GameHost host) =>
-        Exists(Instance) && Instance!.Host == host ? Instance : host.FindObjectOfType<ChatPhoton>();
+        host.Services.Get<ChatPhoton>() is { } registered && Exists(registered) ? registered : host.FindObjectOfType<ChatPhoton>();
 }

@@ -12,7 +12,7 @@ public sealed class EmojiPopup : Component
 {
     public const string EmojiRoot = "Emojis/Prefabs/Stroked_emojis/";
 
-    public static EmojiPopup? instance;
+    public static EmojiPopup? instance { get => CurrentHost.Get<EmojiPopup>(); set => CurrentHost.Set(value); }
 
     public NetworkView? PV;
 

@@ -17,7 +17,7 @@ namespace Tarmaris.Game.Multiplayer;
 /// </summary>
 public sealed class InitialCarSpawner : Component
 {
-    public static InitialCarSpawner? instance;
+    public static InitialCarSpawner? instance { get => CurrentHost.Get<InitialCarSpawner>(); set => CurrentHost.Set(value); }
 
     public string selectedCar = "";
     public CarController? newVehicle;

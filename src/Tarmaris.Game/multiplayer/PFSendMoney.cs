@@ -81,7 +81,7 @@ public sealed class PFSendMoney : Component
         if (IsDestroyed) return;
         _sending = false;
         Log.Warning(error.Report);
-        BackendSeams.QueueBanner(Log, error.ErrorMessage);
+        BackendSeams.Of(Host).QueueBanner(error.ErrorMessage);
         Show(error.ErrorMessage);
     }
 

@@ -91,7 +91,7 @@ public sealed class PV_Character : Component
         if (sale.price <= 0 || sale.price > manager.goldAmount || string.IsNullOrEmpty(sale.instanceID)
             || buyerID.Length == 0 || buyerID == sale.sellerID)
         {
-            BackendSeams.QueueBanner(Log, TradeRules.NotEnoughMoney);
+            BackendSeams.Of(Host).QueueBanner(TradeRules.NotEnoughMoney);
             return;
         }
         TradeRules.Show(buyingButton, false);

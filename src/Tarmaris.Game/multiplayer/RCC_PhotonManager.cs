@@ -16,7 +16,7 @@ public sealed class RCC_PhotonManager : RealtimeBehaviour
     public static readonly Color NicknameColor = Color.FromHex("#00FF80FF");
 
     /// <summary>The registered room panel; a second one alive at the same time removes itself.</summary>
-    public static RCC_PhotonManager? Instance;
+    public static RCC_PhotonManager? Instance { get => CurrentHost.Get<RCC_PhotonManager>(); set => CurrentHost.Set(value); }
 
     public List<GameObject> chatLinesPanel = new();
     public List<Transform> chatLinesContent = new();
@@ -34,8 +34,8 @@ public sealed class RCC_PhotonManager : RealtimeBehaviour
 
     protected override void Awake()
     {
-        // One game runs one host; tests run several side by side, each with its own panel.
-        if (Exists(Instance) && Instance!.Host == Host && Instance != this)
+        // One per game: a scene built again keeps the first (the registration is the host's own).
+        if (Exists(Instance) && Instance != this)
         {
             _duplicate = true;
             Host.Destroy(GameObject);

@@ -147,5 +147,5 @@ public sealed class RoomConnectionKeeper : RealtimeBehaviour
         _rejoining = false;
     }
 
-    private void Tell(string text) => BackendSeams.QueueBanner(Log, text);
+    private void Tell(string text) => BackendSeams.Of(Host).QueueBanner(text);
 }

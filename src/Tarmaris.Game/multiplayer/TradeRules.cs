@@ -55,7 +55,7 @@ public static class TradeRules
         if (!IsSellersOwnOffer(info, sellerId) || price <= 0) return false;
         if (car is null) return true;
         if (car.OwnerActorNr != info.SenderActor) return false;
-        var item = TradingSeams.OwnCarFlag(car.GameObject)?.carNameOriginal;
+        var item = TradingSeams.Of(car.Host).OwnCarFlag(car.GameObject)?.carNameOriginal;
         return string.IsNullOrEmpty(item) || item == carName;
     }
 
@@ -86,11 +86,12 @@ public static class TradeRules
             return;
         }
         // One question per car and sender at a time: a flood of calls does not become a flood of backend requests.
-        var asking = (session, viewID, info.SenderActor);
-        if (!Asking.Add(asking)) return;
+        var asking = (viewID, info.SenderActor);
+        var questions = receiver.Host.Services.GetOrAdd(static _ => new OpenQuestions());
+        if (!questions.Add(asking)) return;
         backend.CarTradeStatus(instance, status =>
         {
-            Asking.Remove(asking);
+            questions.Remove(asking);
             if (status.Sold && status.BuyerId == buyer)
             {
                 var sellers = car.AmOwner;
@@ -106,21 +107,20 @@ public static class TradeRules
         });
     }
 
-    private static readonly HashSet<(RealtimeSession, int, int)> Asking = new();
+    /// <summary>The cars (view, sender) whose sale this game is asking the backend about.</summary>
+    private sealed class OpenQuestions : HashSet<(int View, int Sender)>;
 
     /// <summary>The instance a car's own sale component offers on this client; none when it is not offered.</summary>
     public static string? OfferedInstance(NetworkView car) =>
         car.GameObject.GetComponentInChildren<CarSale>(includeInactive: true) is { carSetForSale: true } sale ? sale.instanceID : null;
 
     /// <summary>
-    /// The registered backend client when it belongs to this game, else this game's own (two games in one
-    /// process, as in tests, each pay with their own account); none, with a log line, when it is not running.
+    /// This game's registered backend client, else one its scene holds; none, with a log line, when it is not running.
     /// </summary>
     public static PlayfabManager? BackendOf(Component c)
     {
-        var manager = Component.Exists(PlayfabManager.instance) && PlayfabManager.instance!.Host == c.Host
-            ? PlayfabManager.instance
-            : c.Host.FindObjectOfType<PlayfabManager>();
+        var registered = c.Host.Services.Get<PlayfabManager>();
+        var manager = Component.Exists(registered) ? registered : c.Host.FindObjectOfType<PlayfabManager>();
         if (manager is null) c.Log.Error("The car can not be bought: the backend client is not running.");
         return manager;
     }

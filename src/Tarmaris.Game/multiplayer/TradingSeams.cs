@@ -4,35 +4,30 @@ using Tarmaris.Packages.VehicleEntry;
 
 namespace Tarmaris.Game.Multiplayer;
 
-/// <summary>What car trading needs of a car's own-car flag: its item id and whether this client may still use it.</summary>
-public interface IOwnCarFlag
-{
-    bool isMyCar { get; set; }
-    string carNameOriginal { get; }
-}
-
 /// <summary>
-/// Where car trading meets the car and character code built beside it. Each default works on what the packages
-/// offer, so trading runs before the car spawner and the HUD exist; they replace a default when they land.
+/// Where car trading meets the car and character code built beside it, for one game: a service of its host. Each
+/// default works on what the packages offer, so trading runs before the car spawner and the HUD exist; they replace
+/// a default on their own host when they land.
 /// </summary>
-public static class TradingSeams
+public sealed class TradingSeams
 {
+    private TradingSeams() { }
+
+    /// <summary>The seams of <paramref name="host"/>'s game (the defaults until something replaces them).</summary>
+    public static TradingSeams Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Services.GetOrAdd(static _ => new TradingSeams());
+    }
+
     /// <summary>The own-car flag of a car, looked up from any object of it (the car's root or a part).</summary>
-    public static Func<GameObject, IOwnCarFlag?> OwnCarFlag { get; set; } = DefaultOwnCarFlag;
+    public Func<GameObject, IOwnCarFlag?> OwnCarFlag { get; set; } = DefaultOwnCarFlag;
 
     /// <summary>Takes the local player out of the car it sits in, when the car lets it.</summary>
-    public static Action<GameHost> GetOutVehicle { get; set; } = DefaultGetOut;
+    public Action<GameHost> GetOutVehicle { get; set; } = DefaultGetOut;
 
     /// <summary>Whether an object, one of its children or one of its parents is an on-foot character.</summary>
-    public static Func<GameObject, bool> IsOnFoot { get; set; } = DefaultIsOnFoot;
-
-    /// <summary>Back to the defaults (tests).</summary>
-    public static void Reset()
-    {
-        OwnCarFlag = DefaultOwnCarFlag;
-        GetOutVehicle = DefaultGetOut;
-        IsOnFoot = DefaultIsOnFoot;
-    }
+    public Func<GameObject, bool> IsOnFoot { get; set; } = DefaultIsOnFoot;
 
     private static IOwnCarFlag? DefaultOwnCarFlag(GameObject go) => go.GetComponentInParent<IOwnCarFlag>(includeInactive: true);
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes;
@@ -13,10 +12,8 @@ public static class Bind
     /// <summary>One binding as the scene made it: the control, the target component and its operation.</summary>
     public sealed record Binding(Component Control, Component Target, MethodInfo Method);
 
-    private static readonly ConditionalWeakTable<GameHost, List<Binding>> ByHost = new();
-
     /// <summary>Every binding made on <paramref name="host"/> so far (a scene check reads which operations have a control).</summary>
-    public static IReadOnlyList<Binding> Made(GameHost host) => ByHost.GetValue(host, static _ => new List<Binding>());
+    public static IReadOnlyList<Binding> Made(GameHost host) => host.Services.GetOrAdd(static _ => new Bindings());
 
     public static void Click(Button button, Component target, string method, params object?[] args)
     {
@@ -35,7 +32,7 @@ public static class Bind
 
     private static void Record(Component control, Component target, MethodInfo call)
     {
-        var made = (List<Binding>)Made(control.Host);
+        var made = (Bindings)Made(control.Host);
         // Scenes come and go: the bindings of the ones left are dropped now and then.
         if (made.Count % 512 == 511) made.RemoveAll(b => !Component.Exists(b.Control));
         made.Add(new Binding(control, target, call));
@@ -56,4 +53,7 @@ public static class Bind
         }
         return m;
     }
+
+    /// <summary>The host's bindings (a type of its own, so no other list is taken for it).</summary>
+    private sealed class Bindings : List<Binding>;
 }

@@ -19,7 +19,7 @@ public sealed class GameManager : Component
     public const float PayoutFadeSeconds = 10f;
     public const string PayoutCurrency = Currency.Gold;
 
-    public static GameManager? instance;
+    public static GameManager? instance { get => CurrentHost.Get<GameManager>(); set => CurrentHost.Set(value); }
 
     /// <summary>Where the payout shows what it paid.</summary>
     public Text? uiTextNotifier;

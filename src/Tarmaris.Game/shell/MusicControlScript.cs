@@ -12,7 +12,7 @@ public sealed class MusicControlScript : Component
 {
     public const string MusicKey = "music";
 
-    public static MusicControlScript? instance;
+    public static MusicControlScript? instance { get => CurrentHost.Get<MusicControlScript>(); set => CurrentHost.Set(value); }
 
     public bool playing;
     public AudioSource? musicSource;

@@ -13,7 +13,7 @@ public sealed class PopupWindow : Component
     public const string ShowState = "PopupAnimation";
     public const string IdleTag = "Idle";
 
-    public static PopupWindow? Instance;
+    public static PopupWindow? Instance { get => CurrentHost.Get<PopupWindow>(); set => CurrentHost.Set(value); }
 
     public Text? popupText;
     public GameObject? window;

@@ -14,7 +14,7 @@ namespace Tarmaris.Game.Showroom;
 /// </summary>
 public sealed class CarDisplay : Component, IShowroom
 {
-    public static CarDisplay? instance;
+    public static CarDisplay? instance { get => CurrentHost.Get<CarDisplay>(); set => CurrentHost.Set(value); }
 
     // ---- scene data ----
     public Text? carPriceGold, carPriceDiamond, carPriceDiamondOnly, carPriceTicket;
@@ -72,7 +72,7 @@ public sealed class CarDisplay : Component, IShowroom
     protected override void Awake()
     {
         instance = this;
-        BackendSeams.Showroom = static () => instance;
+        BackendSeams.Of(Host).Showroom = this;
         _ = Player;
     }
 

@@ -8,7 +8,7 @@ namespace Tarmaris.Game.World;
 /// </summary>
 public sealed class DragStrip : Component
 {
-    public static DragStrip? instance;
+    public static DragStrip? instance { get => CurrentHost.Get<DragStrip>(); set => CurrentHost.Set(value); }
 
     public Transform? finishLine;
     public Transform? lane1, lane2;

@@ -18,7 +18,7 @@ public sealed class DriftScore : Component
     public const float BankSeconds = 3f;
     public const float FadeSeconds = 2f;
 
-    public static DriftScore? instance;
+    public static DriftScore? instance { get => CurrentHost.Get<DriftScore>(); set => CurrentHost.Set(value); }
 
     public int mainScore;
     public float updatingScore;

@@ -10,7 +10,7 @@ public sealed class FOVSetter : Component
     public const float DefaultDistance = 6.3f;
     public const float DefaultHeight = 1.8f;
 
-    public static FOVSetter? instance;
+    public static FOVSetter? instance { get => CurrentHost.Get<FOVSetter>(); set => CurrentHost.Set(value); }
 
     public float distance = DefaultDistance;
     public float height = DefaultHeight;

@@ -50,7 +50,7 @@ public sealed class FoodDeliveryEnd : Component
     public IEnumerator WaitForSound()
     {
         yield return Wait.Seconds(deliveryAudio?.Clip?.Length ?? 0f);
-        BackendSeams.QueueBanner(Log, PaidBanner);
+        BackendSeams.Of(Host).QueueBanner(PaidBanner);
         (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Pay, Currency.Gold);
         var anchor = GameObject.Exists(startLocation) ? startLocation!.Transform : null;
         if (anchor is null) Log.Warning("No delivery anchor: the new station stands at the world's origin.");

@@ -30,7 +30,7 @@ public sealed class FoodDeliveryStart : Component
     /// <summary>Starts the delivery: the target waits at a random delivery location and the station goes.</summary>
     public void FoodDeliveryJobTaken()
     {
-        BackendSeams.QueueBanner(Log, StartedBanner);
+        BackendSeams.Of(Host).QueueBanner(StartedBanner);
         jobON = true;
         if (LocalPlayerTest.Draw(Random, locations) is { } at) Instantiate(deliveryTarget, at);
         else Log.Warning("No delivery location: the delivery target was not placed.");

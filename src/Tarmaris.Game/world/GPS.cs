@@ -11,7 +11,7 @@ namespace Tarmaris.Game.World;
 /// </summary>
 public sealed class GPS : Component
 {
-    public static GPS? instance;
+    public static GPS? instance { get => CurrentHost.Get<GPS>(); set => CurrentHost.Set(value); }
 
     public Transform? player;
 

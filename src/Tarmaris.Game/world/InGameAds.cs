@@ -5,7 +5,7 @@ namespace Tarmaris.Game.World;
 /// <summary>The registered holder of the ad-offer panel that a gold pickup opens.</summary>
 public sealed class InGameAds : Component
 {
-    public static InGameAds? instance;
+    public static InGameAds? instance { get => CurrentHost.Get<InGameAds>(); set => CurrentHost.Set(value); }
 
     public GameObject? adsUi;
 

@@ -10,7 +10,7 @@ public sealed class JobHandlers : Component
     public const string PassengerTag = "Passengers";
     public const string DropOffTag = "TaxiDropOff";
 
-    public static JobHandlers? instance;
+    public static JobHandlers? instance { get => CurrentHost.Get<JobHandlers>(); set => CurrentHost.Set(value); }
 
     /// <summary>The HUD's job-end button; shown while a job runs.</summary>
     public GameObject? taxiEndButton;
@@ -32,6 +32,6 @@ public sealed class JobHandlers : Component
         foreach (var p in passengers) Destroy(p);
         foreach (var d in dropOffs) Destroy(d);
         Instantiate(taxiStartPrefab, taxiStart is { } t && !t.GameObject.IsDestroyed ? t : null);
-        BackendSeams.QueueBanner(Log, CanceledBanner);
+        BackendSeams.Of(Host).QueueBanner(CanceledBanner);
     }
 }

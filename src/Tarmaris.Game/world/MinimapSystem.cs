@@ -9,7 +9,7 @@ namespace Tarmaris.Game.World;
 /// <summary>The minimap switch: the map view follows the character's minimap camera on foot and the car's in a car.</summary>
 public sealed class MinimapSystem : Component
 {
-    public static MinimapSystem? instance;
+    public static MinimapSystem? instance { get => CurrentHost.Get<MinimapSystem>(); set => CurrentHost.Set(value); }
 
     public MinimapRenderer? miniMapRenderer;
     public MinimapCamera? playerCAM;

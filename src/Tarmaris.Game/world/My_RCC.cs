@@ -26,7 +26,7 @@ public sealed class My_RCC : Component, IPickupButtonHolder
     public static readonly Vector3 HighwayPosition = new(-301f, 0.85f, -327f);
     public static readonly Quaternion HighwayRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f));
 
-    public static My_RCC? Instance;
+    public static My_RCC? Instance { get => CurrentHost.Get<My_RCC>(); set => CurrentHost.Set(value); }
 
     public VoicePositionTracker? voiceScriptCharacter;
     public VoicePositionTracker? voiceScriptCar;
@@ -47,7 +47,7 @@ public sealed class My_RCC : Component, IPickupButtonHolder
         // The package's own button and key enter only the player's own car, and leave through the game's get-out.
         entry.GetInRoute = (player, car) => CarEntry.OwnCarGate(Host, player, car);
         entry.GetOutRoute = player => CarEntry.ExtendedGetOut(Host, player);
-        TradingSeams.GetOutVehicle = host => { if (Exists(Instance) && Instance!.Host == host) Instance.GetOutVehicle(); };
+        TradingSeams.Of(Host).GetOutVehicle = static host => { if (host.Services.Get<My_RCC>() is { } hud && Exists(hud)) hud.GetOutVehicle(); };
     }
 
     private static CarController? ActiveCar(GameHost host) => VehicleScene.For(host).ActivePlayerCar;
@@ -99,7 +99,7 @@ public sealed class My_RCC : Component, IPickupButtonHolder
             repairStationRef.repaired = true;
             repairStationRef.repairPopup?.SetActive(false);
         }
-        BackendSeams.QueueBanner(Log, RepairedBanner);
+        BackendSeams.Of(Host).QueueBanner(RepairedBanner);
     }
 
     public void OnError(BackendError error) => Log.Info(error.Report);

@@ -20,13 +20,14 @@ public sealed class OfflineRoomFallback : Component
     public float giveUpSeconds = 5f;
     public InitialCarSpawner? spawner;
 
-    /// <summary>Spawn the car without the button once in a room; set when no showroom was ever shown.</summary>
+    /// <summary>Spawn the car without the button once in a room; set when this game never showed its showroom.</summary>
     public bool spawnCarItself;
 
     /// <summary>True once this component made the offline room.</summary>
     public bool MadeRoom { get; private set; }
 
-    protected override void Awake() => spawnCarItself = CarDisplay.instance is null;
+    // The showroom's registration is this game's (its host's) own, so another game's Garage changes nothing here.
+    protected override void Awake() => spawnCarItself = Host.Services.Get<CarDisplay>() is null;
 
     protected override void Start() => StartCoroutine(Fallback());
 

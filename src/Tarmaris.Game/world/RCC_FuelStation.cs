@@ -25,7 +25,7 @@ public sealed class RCC_FuelStation : Component
         if (targetVehicle.Fuel >= targetVehicle.FuelCapacity && !refillMessage)
         {
             refillMessage = true;
-            BackendSeams.QueueBanner(Log, FullBanner);
+            BackendSeams.Of(Host).QueueBanner(FullBanner);
             StartCoroutine(ResetMessageState());
         }
     }

@@ -22,7 +22,7 @@ public sealed class Roulette : Component, IPrizeWheel
     public const string SpinningText = "Spinning";
 
     /// <summary>The registered wheel; set when its object wakes, never cleared.</summary>
-    public static Roulette? instance;
+    public static Roulette? instance { get => CurrentHost.Get<Roulette>(); set => CurrentHost.Set(value); }
 
     // ---- scene data ----
 
@@ -49,7 +49,7 @@ public sealed class Roulette : Component, IPrizeWheel
     protected override void Awake()
     {
         instance = this;
-        BackendSeams.PrizeWheel = this;
+        BackendSeams.Of(Host).PrizeWheel = this;
         tries = Backend.Spins;
         SetText(uiChanceText, Count(tries));
         InteractableSpin();

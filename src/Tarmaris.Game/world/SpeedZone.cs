@@ -34,14 +34,14 @@ public sealed class SpeedZone : Component
         enterdSpeedZone = true;
         if (targetVehicle!.Speed >= speed)
         {
-            BackendSeams.QueueBanner(Log, PassedBanner(reward));
+            BackendSeams.Of(Host).QueueBanner(PassedBanner(reward));
             (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(reward, Currency.Gold);
             Destroy(GameObject);
             Log.Info("Speed Zone Passed");
         }
         else
         {
-            BackendSeams.QueueBanner(Log, TooSlowBanner);
+            BackendSeams.Of(Host).QueueBanner(TooSlowBanner);
             StartCoroutine(ResetState());
         }
     }

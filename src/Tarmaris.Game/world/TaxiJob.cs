@@ -23,7 +23,7 @@ public sealed class TaxiJob : Component
     protected override void OnTriggerStay(Collider other)
     {
         if (!LocalPlayerTest.CarQualifies(ref targetVehicle, other) || jobON) return;
-        BackendSeams.QueueBanner(Log, StartedBanner);
+        BackendSeams.Of(Host).QueueBanner(StartedBanner);
         TaxiJobTaken();
         Log.Info("Colided with car");
     }

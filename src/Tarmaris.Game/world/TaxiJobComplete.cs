@@ -30,7 +30,7 @@ public sealed class TaxiJobComplete : Component
         // Set first: the car's other colliders in this physics step must not pay again.
         jobON = true;
         (backend ??= new PlayfabActivityBackend(Log)).GrantCurrency(Fare, Currency.Gold);
-        BackendSeams.QueueBanner(Log, PaidBanner);
+        BackendSeams.Of(Host).QueueBanner(PaidBanner);
         TaxiPickup.PlacePassenger(this, passenger, locations);
         Log.Info("Colided with car");
         Destroy(GameObject);

@@ -50,7 +50,7 @@ public sealed class TaxiPickup : Component
         if (LocalPlayerTest.Draw(Random, locations) is { } at) Instantiate(dropoffPrefab, at);
         else Log.Warning("No taxi location to drive the passenger to.");
         Log.Info("Colided with car");
-        BackendSeams.QueueBanner(Log, DriveBanner);
+        BackendSeams.Of(Host).QueueBanner(DriveBanner);
         DeactivatePickupButton();
         Destroy(GameObject);
     }

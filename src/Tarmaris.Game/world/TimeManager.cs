@@ -14,7 +14,7 @@ namespace Tarmaris.Game.World;
 public sealed class TimeManager : Component
 {
     /// <summary>The registered clock.</summary>
-    public static TimeManager? sharedInstance;
+    public static TimeManager? sharedInstance { get => CurrentHost.Get<TimeManager>(); set => CurrentHost.Set(value); }
 
     /// <summary>The time endpoint's address (the game's setting).</summary>
     public string _url = "";

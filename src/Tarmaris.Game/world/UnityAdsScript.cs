@@ -60,7 +60,7 @@ public sealed class UnityAdsScript : Component
         if (Rewards.Contains(logicToLoad)) Invoke(logicToLoad, 1f);
         else Log.Warning($"No reward named '{logicToLoad}'; nothing runs.");
         logicToLoad = "";
-        BackendSeams.QueueBanner(Log, WatchedBanner);
+        BackendSeams.Of(Host).QueueBanner(WatchedBanner);
     }
 
     private CarController? Car => VehicleScene.For(Host).ActivePlayerCar;

@@ -23,7 +23,7 @@ public sealed class RewardedAds
 
     private RewardedAds(GameHost host) { _host = host; }
 
-    public static RewardedAds For(GameHost host) => HostLocal<RewardedAds>.Get(host, static h => new RewardedAds(h));
+    public static RewardedAds For(GameHost host) => host.Services.GetOrAdd(static h => new RewardedAds(h));
 
     /// <summary>Seconds of real time until a video is ready after initialising and after each video.</summary>
     public float LoadSeconds { get; set; } = 1f;

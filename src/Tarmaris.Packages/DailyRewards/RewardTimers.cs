@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 using Tarmaris.Packages.AntiTamper;
 
@@ -12,8 +11,6 @@ namespace Tarmaris.Packages.DailyRewards;
 /// </summary>
 public sealed class RewardTimers
 {
-    private static readonly ConditionalWeakTable<GameHost, RewardTimers> ByHost = new();
-
     private readonly GameHost _host;
     private readonly Dictionary<int, (string Name, TimeSpan Duration)> _timers = new();
     private Action<int, bool>? _listener;
@@ -23,7 +20,7 @@ public sealed class RewardTimers
     public static RewardTimers For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return ByHost.GetValue(host, static h => new RewardTimers(h));
+        return host.Services.GetOrAdd(static h => new RewardTimers(h));
     }
 
     /// <summary>When set, the end times are read and written through it (a game that guards its reward keys).</summary>

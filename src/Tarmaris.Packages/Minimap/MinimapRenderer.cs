@@ -141,7 +141,7 @@ public sealed class MinimapRenderer : Component
         if (over)
         {
             var world = ViewToWorld(view!.Value);
-            Hovered.Invoke(new MapHover(true, world, ItemAt(view.Value)), Log);
+            Hovered.Invoke(new MapHover(true, world, ItemAt(view.Value)), Host);
             if (Input.GetMouseButtonDown(0))
             {
                 _pressed = true;
@@ -152,7 +152,7 @@ public sealed class MinimapRenderer : Component
         }
         else if (_wasOver)
         {
-            Hovered.Invoke(new MapHover(false, Vector3.Zero, null), Log);
+            Hovered.Invoke(new MapHover(false, Vector3.Zero, null), Host);
         }
         _wasOver = over;
 
@@ -160,12 +160,12 @@ public sealed class MinimapRenderer : Component
         if (Input.GetMouseButton(0))
         {
             if (!_dragging && Vector2.Distance(pointer, _pressScreen) >= DragThreshold) _dragging = true;
-            if (_dragging) Dragged.Invoke(new MapDrag(_pressWorld, PointerWorld(pointer)), Log);
+            if (_dragging) Dragged.Invoke(new MapDrag(_pressWorld, PointerWorld(pointer)), Host);
         }
         else
         {
             _pressed = false;
-            if (!_dragging && over) Clicked.Invoke(new MapClick(ViewToWorld(view!.Value), ItemAt(view.Value)), Log);
+            if (!_dragging && over) Clicked.Invoke(new MapClick(ViewToWorld(view!.Value), ItemAt(view.Value)), Host);
             _dragging = false;
         }
     }

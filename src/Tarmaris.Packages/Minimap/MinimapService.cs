@@ -12,7 +12,7 @@ public sealed class MinimapService
 
     private MinimapService() { }
 
-    public static MinimapService For(GameHost host) => HostLocal<MinimapService>.Get(host, static _ => new MinimapService());
+    public static MinimapService For(GameHost host) => host.Services.GetOrAdd(static _ => new MinimapService());
 
     /// <summary>Every map view draws each item at its size times this.</summary>
     public float GlobalSizeMultiplier

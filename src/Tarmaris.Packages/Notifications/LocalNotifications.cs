@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Packages.Notifications;
@@ -10,8 +9,6 @@ namespace Tarmaris.Packages.Notifications;
 /// </summary>
 public sealed class LocalNotifications
 {
-    private static readonly ConditionalWeakTable<GameHost, LocalNotifications> ByHost = new();
-
     private readonly GameHost _host;
     private readonly List<LocalNotification> _scheduled = new();
     private readonly List<LocalNotification> _shown = new();
@@ -27,7 +24,7 @@ public sealed class LocalNotifications
     public static LocalNotifications For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var n = ByHost.GetValue(host, static h => new LocalNotifications(h));
+        var n = host.Services.GetOrAdd(static h => new LocalNotifications(h));
         n.EnsureRunner();
         return n;
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Packages.Tweening;
@@ -9,8 +8,6 @@ namespace Tarmaris.Packages.Tweening;
 /// </summary>
 public static class Tweens
 {
-    private static readonly ConditionalWeakTable<GameHost, List<Tween>> Running = new();
-
     /// <summary>
     /// Fades the graphic's opacity from its current value to <paramref name="endAlpha"/> over
     /// <paramref name="duration"/> seconds of scaled time. An earlier fade of the same graphic is killed first.
@@ -62,5 +59,11 @@ public static class Tweens
 
     internal static void Forget(Tween tween) => List(tween.Target.Host).Remove(tween);
 
-    private static List<Tween> List(GameHost host) => Running.GetOrCreateValue(host);
+    private static List<Tween> List(GameHost host) => host.Services.GetOrAdd(static _ => new Running()).Tweens;
+
+    /// <summary>The host's running tweens (a type of its own, so no other list is taken for it).</summary>
+    private sealed class Running
+    {
+        public readonly List<Tween> Tweens = new();
+    }
 }

@@ -30,7 +30,7 @@ public sealed class VehicleEntrySystem
 
     private VehicleEntrySystem(GameHost host) { _host = host; }
 
-    public static VehicleEntrySystem For(GameHost host) => HostLocal<VehicleEntrySystem>.Get(host, static h => new VehicleEntrySystem(h));
+    public static VehicleEntrySystem For(GameHost host) => host.Services.GetOrAdd(static h => new VehicleEntrySystem(h));
 
     /// <summary>The local player's on-foot character: the first player switched on, unless one is set; null once removed.</summary>
     public OnFootPlayer? ActivePlayer => Component.Exists(_active) ? _active : null;

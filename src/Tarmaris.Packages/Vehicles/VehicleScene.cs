@@ -16,7 +16,7 @@ public sealed class VehicleScene
 
     private VehicleScene(GameHost host) { Host = host; }
 
-    public static VehicleScene For(GameHost host) => HostLocal<VehicleScene>.Get(host, static h => new VehicleScene(h));
+    public static VehicleScene For(GameHost host) => host.Services.GetOrAdd(static h => new VehicleScene(h));
 
     public GameHost Host { get; }
 

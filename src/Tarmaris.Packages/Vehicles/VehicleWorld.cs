@@ -36,7 +36,7 @@ public sealed class VehicleWorld : Component, IDisposable
     /// <summary>The host's world, made (on a kept object named "VehicleWorld") when there is none.</summary>
     public static VehicleWorld For(GameHost host)
     {
-        var slot = HostLocal<Slot>.Get(host, static _ => new Slot());
+        var slot = host.Services.GetOrAdd(static _ => new Slot());
         if (slot.World is { } w && Exists(w)) return w;
         var go = host.CreateObject("VehicleWorld");
         host.Scenes.KeepAcrossLoads(go);
@@ -47,7 +47,7 @@ public sealed class VehicleWorld : Component, IDisposable
     /// <summary>The host's world if one exists; null otherwise (nothing is made).</summary>
     public static VehicleWorld? Existing(GameHost host)
     {
-        var w = HostLocal<Slot>.Get(host, static _ => new Slot()).World;
+        var w = host.Services.Get<Slot>()?.World;
         return w is not null && Exists(w) ? w : null;
     }
 

@@ -44,14 +44,11 @@ internal sealed class ActivityRig
 
     public ActivityRig(int seed = 3, bool offlineRoom = true)
     {
-        ResetStatics();
-        BackendSeams.QueueBanner = (_, text) => Banners.Add(text);
         Host = new GameHost(new GameHostOptions { RandomSeed = seed });
+        BackendSeams.Of(Host).QueueBanner = Banners.Add;
         RegisterTemplates(Host, Backend);
         if (offlineRoom) JoinOfflineRoom(Host);
     }
-
-    public static void ResetStatics() => GameStatics.Reset();
 
     public static void JoinOfflineRoom(GameHost host)
     {
@@ -240,10 +237,4 @@ internal sealed class TwoPlayerRoom : IDisposable
         foreach (var c in new[] { LocalClient, OtherClient }) c.Disconnect();
         _server.Stop();
     }
-}
-
-/// <summary>Puts the game's registrations and seams back after each test, so later tests see the defaults.</summary>
-public abstract class ActivityTestBase : IDisposable
-{
-    public void Dispose() => ActivityRig.ResetStatics();
 }

@@ -9,11 +9,10 @@ using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Tests.Activities;
 
-public sealed class ActivityScenesTests : ActivityTestBase
+public sealed class ActivityScenesTests
 {
     private static GameHost Load(string scene)
     {
-        ActivityRig.ResetStatics();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
         // Offline from the start: the scene's room connector must not reach a server this machine happens to run.
@@ -63,7 +62,7 @@ public sealed class ActivityScenesTests : ActivityTestBase
     {
         var host = Load(GameScenes.City);
         var banners = new List<string>();
-        BackendSeams.QueueBanner = (_, text) => banners.Add(text);
+        BackendSeams.Of(host).QueueBanner = banners.Add;
         var cars = VehicleScene.For(host);
         Assert.True(host.StepUntil(() => cars.ActivePlayerCar is not null, 600),
             "no player car spawned: " + string.Join(" | ", host.Log.Entries.Select(e => e.Message)));

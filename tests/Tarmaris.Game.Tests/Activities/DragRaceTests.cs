@@ -6,7 +6,7 @@ using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Tests.Activities;
 
-public sealed class DragRaceTests : ActivityTestBase
+public sealed class DragRaceTests
 {
     private static DragRace Racer(GameHost host, string name, int viewId, Vector3 at, Transform? finish = null)
     {

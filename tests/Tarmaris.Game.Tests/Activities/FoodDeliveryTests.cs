@@ -4,7 +4,7 @@ using Tarmaris.Game.World;
 
 namespace Tarmaris.Game.Tests.Activities;
 
-public sealed class FoodDeliveryTests : ActivityTestBase
+public sealed class FoodDeliveryTests
 {
     private static readonly Vector3 StationAt = new(-50, 0, 0);
     private static readonly Vector3 AnchorAt = new(-80, 0, 0);

@@ -6,7 +6,7 @@ using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Tests.Activities;
 
-public sealed class GoldPickupTests : ActivityTestBase
+public sealed class GoldPickupTests
 {
     private static (ActivityRig Rig, GoldGenerator Generator, GameObject Panel) World(int points)
     {
@@ -100,7 +100,7 @@ public sealed class GoldPickupTests : ActivityTestBase
     }
 }
 
-public sealed class RewardedVideoTests : ActivityTestBase
+public sealed class RewardedVideoTests
 {
     private static (ActivityRig Rig, UnityAdsScript Ads) World()
     {

@@ -5,7 +5,7 @@ using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Tests.Activities;
 
-public sealed class SpeedZoneTests : ActivityTestBase
+public sealed class SpeedZoneTests
 {
     private static SpeedZone Zone(ActivityRig rig, Vector3 at, float speed, int reward)
     {
@@ -101,7 +101,7 @@ public sealed class SpeedZoneTests : ActivityTestBase
     }
 }
 
-public sealed class DriftScoreTests : ActivityTestBase
+public sealed class DriftScoreTests
 {
     private static (ActivityRig Rig, DriftScore Score, CarController Car) World()
     {

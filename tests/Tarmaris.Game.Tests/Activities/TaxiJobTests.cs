@@ -58,7 +58,7 @@ internal sealed class TaxiWorld
     }
 }
 
-public sealed class TaxiJobTests : ActivityTestBase
+public sealed class TaxiJobTests
 {
     [Fact]
     public void OneFareFromStationToDropOffAndTheNextPassenger()
@@ -216,7 +216,7 @@ public sealed class TaxiJobTests : ActivityTestBase
     }
 }
 
-public sealed class TaxiJobInRoomTests : ActivityTestBase
+public sealed class TaxiJobInRoomTests
 {
     [Fact]
     public void AnotherPlayersCarStartsNothingButArmsTheStationForTheLocalPlayersCharacter()

@@ -67,7 +67,7 @@ public class AccountTests : BackendTest
         var (id, email) = await RegisteredElsewhereAsync("Racer");
         using var rig = new AccountRig(Service).LoggedIn();
         var showroom = new FakeShowroom(rig.Host);
-        BackendSeams.Showroom = () => showroom;
+        BackendSeams.Of(rig.Host).Showroom = showroom;
         var m = rig.Manager;
         var guestId = m.ID;
         var shownCar = showroom.Holder.Transform.GetChild(0).GameObject;

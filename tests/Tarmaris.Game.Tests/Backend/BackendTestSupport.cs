@@ -322,15 +322,10 @@ public sealed class AccountRig : IDisposable
     public void Dispose() => Client.Dispose();
 }
 
-/// <summary>Game tests against the service: one service per class, the backend's seams back to their defaults.</summary>
-[Collection("Game statics")]
+/// <summary>Game tests against the service: one service per class.</summary>
 public abstract class BackendTest : IClassFixture<ServiceFixture>
 {
-    protected BackendTest(ServiceFixture service)
-    {
-        Service = service;
-        BackendSeams.Reset();
-    }
+    protected BackendTest(ServiceFixture service) => Service = service;
 
     protected ServiceFixture Service { get; }
 }

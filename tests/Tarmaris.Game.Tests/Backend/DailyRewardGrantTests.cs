@@ -29,7 +29,6 @@ public class DailyRewardGrantTests : BackendTest
     /// <summary>The whole game on a new device, named through its first-name popup so the menu opens.</summary>
     private AccountRig NamedPlayer(string? dataFolder = null)
     {
-        GameStatics.Reset();
         var rig = new AccountRig(Service, dataFolder, wholeScenes: true).LoggedIn();
         LocalNotifications.For(rig.Host).Notifier = new World.SilentNotifier();
         if (!rig.Manager.hasDisplayName)
@@ -153,7 +152,6 @@ public class DailyRewardGrantTests : BackendTest
             Assert.True(edited.Remove(DailyReward.TimerKey));
             File.WriteAllText(path, JsonSerializer.Serialize(edited));
 
-            GameStatics.Reset();
             using var again = new AccountRig(Service, folder, wholeScenes: true).LoggedIn();
             Assert.Contains("preference '_timerNew' edited in the preferences file", PreferenceGuard.For(again.Host).Detector.Findings);
             again.Settle();

@@ -39,7 +39,7 @@ public class GarageSceneTests : BackendTest
         Assert.Equal(new[] { "5000", "50", "1", "3" },
             new[] { m.goldText[0], m.diamondText[0], m.ticketText[0], m.rouletteText[0] }.Select(t => t.Value));
         Assert.All(m.buttonsToControll, b => Assert.False(b.Interactable));
-        Assert.True(BackendSeams.Showroom() is { IsAlive: true });
+        Assert.True(BackendSeams.Of(host).Showroom is { IsAlive: true });
         Assert.Empty(host.Log.Errors);
     }
 }

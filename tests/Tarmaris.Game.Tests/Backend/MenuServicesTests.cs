@@ -106,8 +106,9 @@ public class MenuServicesTests : BackendTest
     {
         var showroom = new FakeShowroom(new GameHost());
         showroom.Names.Add(PlayfabManager.SocialPromoItem);
-        BackendSeams.Showroom = () => showroom;
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = new AccountRig(Service);
+        BackendSeams.Of(rig.Host).Showroom = showroom;
+        rig.LoggedIn();
 
         Assert.False(rig.Manager.menuInstaPromoText!.GameObject.ActiveSelf);
         rig.Manager.MainMenuInstagramPromo();

@@ -8,15 +8,20 @@ public class PurchaseTests : BackendTest
 {
     private readonly List<string> _banners = new();
 
-    public PurchaseTests(ServiceFixture service) : base(service)
+    public PurchaseTests(ServiceFixture service) : base(service) { }
+
+    /// <summary>A logged-in Garage whose banners are recorded.</summary>
+    private AccountRig Rig()
     {
-        BackendSeams.QueueBanner = (_, text) => _banners.Add(text);
+        var rig = new AccountRig(Service);
+        BackendSeams.Of(rig.Host).QueueBanner = _banners.Add;
+        return rig.LoggedIn();
     }
 
     [Fact]
     public void A_grant_re_reads_the_wallet_and_then_the_owned_items()
     {
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         var before = rig.Http.Count(BackendRoutes.Inventory);
         rig.Manager.GrantCurrency(2000, Currency.Gold);
         rig.Settle();
@@ -46,7 +51,7 @@ public class PurchaseTests : BackendTest
     [Fact]
     public void A_catalog_purchase_refreshes_only_the_wallet_and_the_marker_shows_at_the_next_owned_items_answer()
     {
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         var m = rig.Manager;
         m.PurchaseItemPF(PlayfabManager.SocialPromoItem, Currency.Gold, 0);
         rig.Settle();
@@ -61,7 +66,7 @@ public class PurchaseTests : BackendTest
     [Fact]
     public void A_gold_pack_bought_with_too_few_diamonds_is_refused_in_the_panel_and_changes_nothing()
     {
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         rig.Manager.PurchaseItemPF("150k_Gold", Currency.Diamonds, 500);
         rig.Settle();
         rig.Manager.GetVirtualCurrencies();
@@ -90,7 +95,7 @@ public class PurchaseTests : BackendTest
     public async Task Buying_another_players_car_pays_the_seller_and_moves_the_car_in_one_step_with_one_banner()
     {
         var seller = await SellerWithCarAsync();
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         var m = rig.Manager;
 
         m.BuyCar(3000, seller.Id, m.ID!, seller.Instance, "Brava_Sedan");
@@ -124,12 +129,12 @@ public class PurchaseTests : BackendTest
             _ => 3000,
         });
         int price = why == Refusal.TooPoor ? 999_999 : 3000;
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         var m = rig.Manager;
         var sellerGold = 5000;
         if (why == Refusal.SoldAlready)
         {
-            using var first = new AccountRig(Service).LoggedIn();
+            using var first = Rig();
             first.Manager.BuyCar(3000, seller.Id, first.Manager.ID!, seller.Instance, "Brava_Sedan");
             first.Settle();
             sellerGold += 3000;
@@ -160,7 +165,7 @@ public class PurchaseTests : BackendTest
     [Fact]
     public void A_spin_reward_and_its_subtraction_refresh_nothing_themselves()
     {
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = Rig();
         var reads = rig.Http.Count(BackendRoutes.Inventory);
         // Two spins paid first: the backend pays a wheel prize only against a paid spin.
         rig.Manager.SubtractCurrency(2, Currency.Spins);

@@ -12,12 +12,9 @@ namespace Tarmaris.Game.Tests.Backend;
 /// its address the game logs in and shows the wallet, the name popup and no stale error. Real services throughout;
 /// only the backend's address is set, so the probe and the clock find it there too.
 /// </summary>
-[Collection("Game statics")]
 public class ReconnectTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tarmaris-reconnect-").FullName;
-
-    public ReconnectTests() => BackendSeams.Reset();
 
     public void Dispose()
     {
@@ -65,8 +62,10 @@ public class ReconnectTests : IDisposable
         var m = host.FindObjectOfType<PlayfabManager>()!;
         var noConnection = host.FindObjectOfType<Tarmaris.Game.Shell.InternetChecker>()!.NoConnectionPanel!;
 
-        // Both start-up logins fail and the probe shows the panel.
-        StepUntil(host, () => noConnection.ActiveSelf && host.Log.Contains("LoginWithDeviceId failed"), "the no-connection panel");
+        // Both start-up logins fail and the probe shows the panel. Both answers are awaited: a refusal still on its way
+        // when the backend comes up would be a login in flight, and the restored connection rightly sends no other.
+        StepUntil(host, () => noConnection.ActiveSelf && host.Log.Entries.Count(e => e.Message.Contains("LoginWithDeviceId failed", StringComparison.Ordinal)) >= 2,
+            "the no-connection panel and both start-up logins refused");
         host.StepSeconds(3f, 0.1f);
         Assert.False(m.playfabInitilized);
         Assert.Equal("-", m.goldText[0].Value);

@@ -16,8 +16,9 @@ public class WalletAndGateTests : BackendTest
     public void The_menu_shows_the_four_balances_and_hands_the_spins_to_the_prize_wheel()
     {
         var wheel = new FakeWheel();
-        BackendSeams.PrizeWheel = wheel;
-        using var rig = new AccountRig(Service).LoggedIn();
+        using var rig = new AccountRig(Service);
+        BackendSeams.Of(rig.Host).PrizeWheel = wheel;
+        rig.LoggedIn();
         var m = rig.Manager;
 
         Assert.Equal((5000, 50, 1, 3), (m.goldAmount, m.diamoundAmount, m.ticketAmount, m.rouletteAmount));
@@ -34,7 +35,7 @@ public class WalletAndGateTests : BackendTest
     {
         using var rig = new AccountRig(Service).LoggedIn();
         var wheel = new FakeWheel();
-        BackendSeams.PrizeWheel = wheel;
+        BackendSeams.Of(rig.Host).PrizeWheel = wheel;
         var m = rig.Load(GameScenes.City);
         rig.LoggedIn();
 

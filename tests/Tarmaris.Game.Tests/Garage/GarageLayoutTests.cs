@@ -5,7 +5,6 @@ using Tarmaris.Game.Shell;
 namespace Tarmaris.Game.Tests.Garage;
 
 /// <summary>Things of the Garage (and the city) that must never sit on one another, measured in the laid-out scene, and the keys that close and submit its windows.</summary>
-[Collection("Game statics")]
 public class GarageLayoutTests
 {
     private readonly GameHost _host = new(new GameHostOptions { RandomSeed = 5 });
@@ -80,7 +79,14 @@ public class GarageLayoutTests
         // No backend answers here (the constructor's settings name none that listens): once the login has failed,
         // its notice is the window on top until Escape closes it.
         var notice = _host.Objects.First(o => o.Name == "UniversalErrorMessage");
-        Assert.True(_host.StepUntil(() => notice.ActiveSelf, 600), "the failed login showed no notice");
+        // The refusal comes on the wall clock (slow on a loaded machine): frames without game time until it is shown.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!notice.ActiveSelf && clock.Elapsed < AnswerWait.Bound)
+        {
+            _host.Step(0f);
+            Thread.Yield();
+        }
+        Assert.True(notice.ActiveSelf, "the failed login showed no notice");
         Press(Key.Escape);
         Assert.False(notice.ActiveSelf);
         var profile = _host.Objects.First(o => o.Name == "ProfileWindow");

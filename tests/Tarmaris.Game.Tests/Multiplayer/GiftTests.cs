@@ -10,7 +10,7 @@ public sealed class GiftTests : BackendTest
 {
     private const string Route = "cloud/execute";
 
-    public GiftTests(ServiceFixture service) : base(service) => RoomRig.ResetStatics();
+    public GiftTests(ServiceFixture service) : base(service) { }
 
     private static PFSendMoney Panel(AccountRig rig)
     {
@@ -97,8 +97,8 @@ public sealed class GiftTests : BackendTest
     public void A_gift_the_backend_refuses_is_queued_as_a_banner_and_changes_no_balance()
     {
         var banners = new List<string>();
-        Game.Backend.BackendSeams.QueueBanner = (_, text) => banners.Add(text);
         using var rig = new AccountRig(Service).LoggedIn();
+        Game.Backend.BackendSeams.Of(rig.Host).QueueBanner = banners.Add;
         var gift = Panel(rig);
         var balance = rig.Manager.goldAmount;
         gift.ReceiverIDLocal = "NO-SUCH-PLAYER";

@@ -14,7 +14,6 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 /// second joins them. The host quits; the joined game starts its own services on the same ports over the same
 /// database, reconnects, returns its player to the room and says what happened.
 /// </summary>
-[Collection("Game statics")]
 public sealed class HostTakeoverTests : IDisposable
 {
     private readonly string _dataRoot = Directory.CreateTempSubdirectory("tarmaris-takeover-").FullName;
@@ -84,12 +83,10 @@ public sealed class HostTakeoverTests : IDisposable
         var id = joiner.Act(() => PlayfabManager.instance!.ID);
         Assert.False(string.IsNullOrEmpty(id));
         var banners = new ConcurrentQueue<string>();
-        joiner.Act(() =>
-        {
-            var show = BackendSeams.QueueBanner;
-            BackendSeams.QueueBanner = (log, text) => { banners.Enqueue(text); show(log, text); };
-        });
-        joinedServices.WatchHost(text => joiner.Host.MainThread.Post(() => BackendSeams.QueueBanner(joiner.Host.Log, text)), TimeSpan.FromMilliseconds(200));
+        var seams = BackendSeams.Of(joiner.Host);
+        var show = seams.QueueBanner;
+        seams.QueueBanner = text => { banners.Enqueue(text); show(text); };
+        joinedServices.WatchHost(text => joiner.Host.MainThread.Post(() => seams.QueueBanner(text)), TimeSpan.FromMilliseconds(200));
         PlayedGame[] both = [hoster, joiner];
         IntoRoom(hoster, "Takeover Room", create: true, both);
         IntoRoom(joiner, "Takeover Room", create: false, both);
@@ -102,6 +99,8 @@ public sealed class HostTakeoverTests : IDisposable
 
         PlayedGame.StepUntil(() => banners.Contains(RoomConnectionKeeper.LostRoomText), "the lost room told", joiner);
         PlayedGame.StepUntil(() => banners.Contains(EmbeddedServices.TookOverText), "the takeover told", joiner);
+        // The watch takes each service over on a round of its own (a port the quitting host still holds waits a round).
+        PlayedGame.StepUntil(() => joinedServices.Realtime!.IsOwnServer && !joinedServices.Backend!.Joined, "both services taken over", joiner);
         Assert.True(joinedServices.Realtime!.IsOwnServer);
         Assert.False(joinedServices.Backend!.Joined);
         Assert.False(joinedServices.JoinedAnother);
@@ -123,7 +122,6 @@ public sealed class HostTakeoverTests : IDisposable
     {
         foreach (var g in _games) g.Leave();
         foreach (var s in _services) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        GameStatics.Reset();
         try { Directory.Delete(_dataRoot, recursive: true); }
         catch (IOException) { }
     }

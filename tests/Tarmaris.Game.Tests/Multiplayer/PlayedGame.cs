@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Scenes;
@@ -8,49 +7,20 @@ using Tarmaris.Realtime.Client;
 namespace Tarmaris.Game.Tests.Multiplayer;
 
 /// <summary>
-/// The game's static registrations ("instance", seams) of one game, put in place while that game runs and put
-/// away after, so that two whole games share one test process as two processes would share a machine.
-/// </summary>
-public sealed class GameStaticsSlot
-{
-    private static readonly FieldInfo[] Fields = typeof(PlayfabManager).Assembly.GetTypes()
-        .Where(t => !t.ContainsGenericParameters)
-        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        .Where(f => !f.IsInitOnly && !f.IsLiteral)
-        .ToArray();
-
-    private readonly object?[] _values = new object?[Fields.Length];
-
-    public void Capture()
-    {
-        for (var i = 0; i < Fields.Length; i++) _values[i] = Fields[i].GetValue(null);
-    }
-
-    public void Apply()
-    {
-        for (var i = 0; i < Fields.Length; i++) Fields[i].SetValue(null, _values[i]);
-    }
-}
-
-/// <summary>
 /// One whole game as the desktop runs it: every scene of the build list built from the game's pieces, its own
 /// profile folder (device id, preferences), the settings pointing at the test's services. Everything done to it goes
-/// through <see cref="Act"/> or <see cref="Step"/>, so the game's registrations are its own while it runs.
+/// through <see cref="Act"/> or <see cref="Step"/>, inside its host, so the game's registrations read are its own.
 /// </summary>
 public sealed class PlayedGame
 {
-    private readonly GameStaticsSlot _statics = new();
-
     public PlayedGame(string name, GameSettings settings, int seed, string? startScene = GameScenes.Garage)
     {
         Name = name;
         Folder = Directory.CreateTempSubdirectory("tarmaris-played-" + name + "-").FullName;
-        GameStatics.Reset();
         Host = new GameHost(new GameHostOptions { DataFolder = Folder, RandomSeed = seed });
         Services = new GameServices(Host, settings);
         GameScenes.Register(Host, Services);
         if (startScene is not null) Host.Scenes.LoadNow(startScene);
-        _statics.Capture();
     }
 
     public string Name { get; }
@@ -62,16 +32,14 @@ public sealed class PlayedGame
 
     public void Act(Action work)
     {
-        _statics.Apply();
-        try { work(); }
-        finally { _statics.Capture(); }
+        using var scope = Host.Enter();
+        work();
     }
 
     public T Act<T>(Func<T> work)
     {
-        _statics.Apply();
-        try { return work(); }
-        finally { _statics.Capture(); }
+        using var scope = Host.Enter();
+        return work();
     }
 
     public void Step(float dt = 1f / 60f) => Act(() => Host.Step(dt));

@@ -125,10 +125,12 @@ public sealed class RoomPanelTests : MultiplayerTest
     [Fact]
     public void A_second_room_panel_removes_itself_and_the_persistent_chat_view_outlives_scene_changes()
     {
-        var (a, _) = Pair("dupes");
+        var (a, b) = Pair("dupes");
+        // The registrations are each game's own: the other player's panel is not this game's, though made last.
+        using var inA = a.Host.Enter();
         var first = a.Panel;
-        // The registration is one per game; here the other player's host registered last.
-        RCC_PhotonManager.Instance = first;
+        Assert.Same(first, RCC_PhotonManager.Instance);
+        Assert.NotSame(b.Panel, RCC_PhotonManager.Instance);
         var copy = a.Host.CreateObject("Copy").AddComponent<RCC_PhotonManager>();
         a.Host.Step(1f / 60f);
         Assert.True(copy.GameObject.IsDestroyed);

@@ -25,15 +25,10 @@ public sealed class RealtimeServerFixture : IDisposable
     public void Dispose() => Server.Stop();
 }
 
-/// <summary>Multiplayer tests on one loopback server per class, with the game's registrations cleared.</summary>
-[Collection("Game statics")]
+/// <summary>Multiplayer tests on one loopback server per class.</summary>
 public abstract class MultiplayerTest : IClassFixture<RealtimeServerFixture>
 {
-    protected MultiplayerTest(RealtimeServerFixture server)
-    {
-        Server = server;
-        RoomRig.ResetStatics();
-    }
+    protected MultiplayerTest(RealtimeServerFixture server) => Server = server;
 
     protected RealtimeServerFixture Server { get; }
     protected int Port => Server.Port;
@@ -135,6 +130,4 @@ public sealed class RoomRig
         Find<EmojiPopup>().emojiSlot = car.GetComponentInChildren<EmojiGO>(includeInactive: true)!.GameObject;
         return car;
     }
-
-    public static void ResetStatics() => GameStatics.Reset();
 }

@@ -19,7 +19,6 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 /// and the game's own templates), played through the screens: the lobby road into "Demo" and the open world's own
 /// road into the City.
 /// </summary>
-[Collection("Game statics")]
 public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDisposable
 {
     private readonly ServiceFixture _service;
@@ -237,11 +236,9 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     private static ConcurrentQueue<string> Banners(PlayedGame g)
     {
         var banners = new ConcurrentQueue<string>();
-        g.Act(() =>
-        {
-            var show = BackendSeams.QueueBanner;
-            BackendSeams.QueueBanner = (log, text) => { banners.Enqueue(text); show(log, text); };
-        });
+        var seams = BackendSeams.Of(g.Host);
+        var show = seams.QueueBanner;
+        seams.QueueBanner = text => { banners.Enqueue(text); show(text); };
         return banners;
     }
 
@@ -297,6 +294,5 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     {
         foreach (var g in _games) g.Leave();
         _realtime.Stop();
-        GameStatics.Reset();
     }
 }

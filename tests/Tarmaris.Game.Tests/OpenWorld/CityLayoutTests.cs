@@ -9,14 +9,10 @@ using Tarmaris.Packages.Vehicles;
 namespace Tarmaris.Game.Tests.OpenWorld;
 
 /// <summary>Where things stand in the generated city: the car park, the ring road's highway place, the street props.</summary>
-[Collection("Game statics")]
-public sealed class CityLayoutTests : IDisposable
+public sealed class CityLayoutTests
 {
-    public void Dispose() => GameStatics.Reset();
-
     private static GameHost Load(string scene)
     {
-        GameStatics.Reset();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
         // Offline from the start, in a room of its own as the lobby would have left it (the City's connector joins one).

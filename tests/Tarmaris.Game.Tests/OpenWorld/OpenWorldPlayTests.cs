@@ -17,7 +17,6 @@ namespace Tarmaris.Game.Tests.OpenWorld;
 /// character on screen, a walk to the own car, a drive, a taxi fare and a food delivery paid into the wallet, and a
 /// GPS route on the full-screen map.
 /// </summary>
-[Collection("Game statics")]
 public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposable
 {
     private readonly ServiceFixture _service;
@@ -30,7 +29,6 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposa
         _service = service;
         // The server admits a player by its backend session, as the game's own hosts do.
         _realtime.Identify = service.Handle.TicketPlayer;
-        BackendSeams.Reset();
     }
 
     public void Dispose() => _realtime.Dispose();

@@ -21,7 +21,6 @@ public sealed class OpenWorldPlayer : IDisposable
 
     public OpenWorldPlayer(ServiceFixture service, int realtimePort, int seed = 5)
     {
-        GameStatics.Reset();
         Host = new GameHost(new GameHostOptions { RandomSeed = seed });
         var settings = new GameSettings
         {
@@ -43,17 +42,22 @@ public sealed class OpenWorldPlayer : IDisposable
     public VehicleScene Cars => VehicleScene.For(Host);
     public OnFootPlayer? Walker => VehicleEntrySystem.For(Host).ActivePlayer;
 
-    /// <summary>Frames of game time until the condition holds; answers from the services come on the wall clock.</summary>
+    /// <summary>
+    /// Frames of game time until the condition holds; answers from the services come on the wall clock. While a web
+    /// request is out (the connection probe) no game time passes, so a loaded machine's slow answer is not overtaken
+    /// by the probe's give-up, which counts frame time.
+    /// </summary>
     public void Until(Func<bool> condition, string what, float maxGameSeconds = 60f)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (!condition())
         {
-            if (clock.Elapsed > AnswerWait.Bound || frames++ > maxGameSeconds / Frame)
+            var step = Host.Web.ActiveCount == 0 ? Frame : 0f;
+            if (clock.Elapsed > AnswerWait.Bound || (step > 0f && frames++ > maxGameSeconds / Frame))
                 throw new TimeoutException($"Timed out waiting for {what} (realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}). Last log:\n" +
                                            string.Join("\n", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
-            Host.Step(Frame);
+            Host.Step(step);
             // Answers of the services come on the wall clock: give them a moment between frames.
             SpinWait.SpinUntil(() => Host.MainThread.Pending > 0, 2);
         }
@@ -145,6 +149,5 @@ public sealed class OpenWorldPlayer : IDisposable
     {
         Services.Realtime.Client.Disconnect();
         Backend.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -111,7 +111,6 @@ public class RainSwitchTests
     }
 }
 
-[Collection("Game statics")]
 public class RainSceneTests
 {
     private static GameHost Load(string scene)

@@ -6,7 +6,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class AudioSettingsTests
 {
     private static (GameHost host, SoundManager sound, Text label) Sound(Action<GameHost>? prefs = null)

@@ -5,7 +5,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class DisplayAndUtilityTests
 {
     private static (GameHost host, Button button, Text label) SwitchOn<T>(Action<T, Text> wire, Action<GameHost>? before = null) where T : Component, new()

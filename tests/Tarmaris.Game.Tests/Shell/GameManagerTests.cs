@@ -10,7 +10,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class GameManagerTests
 {
     private static readonly int[] Amounts = { 5000, 7000, 9000, 12000 };

@@ -9,7 +9,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class InternetCheckerTests
 {
     private const float Frame = 0.1f;

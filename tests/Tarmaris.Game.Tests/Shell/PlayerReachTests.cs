@@ -9,12 +9,10 @@ using Tarmaris.Packages.Voice;
 namespace Tarmaris.Game.Tests.Shell;
 
 /// <summary>The shell's components played the way a player meets them in the real scenes.</summary>
-[Collection("Game statics")]
 public class PlayerReachTests
 {
     private static GameHost Garage(Action<GameHost>? beforeLoad = null)
     {
-        GameStatics.Reset();
         var host = new GameHost(new GameHostOptions { RandomSeed = 5 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
         beforeLoad?.Invoke(host);
@@ -199,7 +197,6 @@ public class PlayerReachTests
     [Fact]
     public void With_voice_chat_stored_off_the_city_starts_with_both_voice_buttons_hidden()
     {
-        GameStatics.Reset();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         host.Prefs.SetInt(VoiceChatController.VoiceKey, 1);
         GameScenes.Register(host, new GameServices(host, new GameSettings()));

@@ -4,7 +4,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class PopupWindowTests
 {
     private const float Frame = 0.1f;

@@ -7,7 +7,6 @@ using WebResponse = Tarmaris.Engine.WebResponse;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class ShellSceneTests
 {
     /// <summary>Answers every GET at once with the given status.</summary>

@@ -5,7 +5,6 @@ using static Tarmaris.Game.Tests.Shell.ShellTestSupport;
 
 namespace Tarmaris.Game.Tests.Shell;
 
-[Collection("Game statics")]
 public class TimerButtonScriptTests
 {
     private const int Daily = (int)TimerButtonIDs.Daily24;

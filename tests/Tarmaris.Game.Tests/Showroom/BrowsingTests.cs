@@ -4,7 +4,6 @@ using Tarmaris.Game.Showroom;
 
 namespace Tarmaris.Game.Tests.Showroom;
 
-[Collection("Game statics")]
 public class BrowsingTests
 {
     [Theory]

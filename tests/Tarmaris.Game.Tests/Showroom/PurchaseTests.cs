@@ -6,7 +6,6 @@ using Tarmaris.Game.Showroom;
 namespace Tarmaris.Game.Tests.Showroom;
 
 /// <summary>Car purchases pressed in the showroom against the real backend service.</summary>
-[Collection("Game statics")]
 public class PurchaseTests : IClassFixture<BackendServiceFixture>
 {
     private readonly BackendServiceFixture _service;
@@ -86,6 +85,8 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
         Assert.Equal(25000, scene.Player.Wallet["CS"]);
         Assert.Single(scene.Host.Log.Entries, e => e.Message == "Purchase Success with Gold");
 
+        // Once the owned items say so, the car is the player's: another press buys nothing.
+        await scene.Until(() => scene.Player.OwnedItems.Any(i => i.ItemId == "Brava_Sedan"), "the owned items");
         scene.Display.CheckOwnedGold();
         Assert.True(scene.Host.Log.Contains("you already own the car!"));
     }

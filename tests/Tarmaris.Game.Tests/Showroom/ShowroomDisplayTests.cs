@@ -4,7 +4,6 @@ using Tarmaris.Game.Showroom;
 
 namespace Tarmaris.Game.Tests.Showroom;
 
-[Collection("Game statics")]
 public class ShowroomDisplayTests
 {
     // Rows: purchase, diamond-only, event-only, select, try.

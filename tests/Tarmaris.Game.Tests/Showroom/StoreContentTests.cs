@@ -26,7 +26,6 @@ public sealed class OtherContentServiceFixture : BackendServiceFixture
     }
 }
 
-[Collection("Game statics")]
 public class StoreContentTests(OtherContentServiceFixture service) : IClassFixture<OtherContentServiceFixture>
 {
     [Fact]

@@ -7,7 +7,6 @@ using Tarmaris.Game.Showroom;
 namespace Tarmaris.Game.Tests.Showroom;
 
 /// <summary>The diamond store's offers, checked against the catalog and pressed against the real service.</summary>
-[Collection("Game statics")]
 public class StoreTests : IClassFixture<BackendServiceFixture>
 {
     private static readonly GameContent Catalog = GameContent.LoadDefault();

@@ -3,7 +3,6 @@ using Tarmaris.Game.Showroom;
 
 namespace Tarmaris.Game.Tests.Showroom;
 
-[Collection("Game statics")]
 public class TryModeTests
 {
     private static bool PurchaseControlsOn(ShowroomScene s) =>

@@ -7,7 +7,6 @@ using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Tests.Trading;
 
-[Collection("Game statics")]
 public class TradingSceneTests
 {
     [Theory]

@@ -198,8 +198,7 @@ public sealed class Trader : IDisposable
     }
 }
 
-/// <summary>Trading tests: the backend service and the realtime server per class, the game's statics reset.</summary>
-[Collection("Game statics")]
+/// <summary>Trading tests: the backend service and the realtime server per class; each trader's banners recorded.</summary>
 public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture<RealtimeFixture>
 {
     private static int _rooms;
@@ -209,10 +208,6 @@ public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture
         Service = service;
         Realtime = realtime;
         realtime.Identify ??= service.Handle.TicketPlayer;
-        BackendSeams.Reset();
-        TradingSeams.Reset();
-        TradingSeams.IsOnFoot = go => go.GetComponentInParent<TestWalker>(includeInactive: true) is not null;
-        BackendSeams.QueueBanner = (_, text) => Banners.Add(text);
         Room = "trade-" + Interlocked.Increment(ref _rooms);
     }
 
@@ -221,7 +216,13 @@ public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture
     protected List<string> Banners { get; } = new();
     protected string Room { get; }
 
-    protected Trader NewTrader(string nick) => new Trader(Service, Realtime, nick).LoggedIn();
+    protected Trader NewTrader(string nick)
+    {
+        var trader = new Trader(Service, Realtime, nick);
+        TradingSeams.Of(trader.Host).IsOnFoot = static go => go.GetComponentInParent<TestWalker>(includeInactive: true) is not null;
+        BackendSeams.Of(trader.Host).QueueBanner = Banners.Add;
+        return trader.LoggedIn();
+    }
 
     // The sell button while it shows; the HUD's way (the panel of the car) once it is gone.
     protected static void Offer(Trader seller, GameObject car, string price)

@@ -46,7 +46,6 @@ public class RoulettePiecesTests
     }
 }
 
-[Collection("Game statics")]
 public class GarageRewardScreensTests
 {
     private static GameHost Garage(string timeEndpoint = TimeUrl)

@@ -97,7 +97,6 @@ internal sealed class WheelRig
     public void ToTheEnd() => Host.StepSeconds(Turn + 0.1f);
 }
 
-[Collection("Game statics")]
 public class RouletteTests
 {
     [Fact]
@@ -108,7 +107,7 @@ public class RouletteTests
         Assert.Equal(("Spin", "0"), (rig.SpinText.Value, rig.Chance.Value));
         Assert.False(rig.SpinButton.Click());
         Assert.Same(rig.Wheel, Roulette.instance);
-        Assert.Same(rig.Wheel, BackendSeams.PrizeWheel);
+        Assert.Same(rig.Wheel, BackendSeams.Of(rig.Host).PrizeWheel);
     }
 
     [Fact]
@@ -228,7 +227,6 @@ public class RouletteTests
 }
 
 /// <summary>The wheel on the real backend client and the real service.</summary>
-[Collection("Game statics")]
 public class RouletteServiceTests : IClassFixture<ServiceFixture>
 {
     private readonly ServiceFixture _service;

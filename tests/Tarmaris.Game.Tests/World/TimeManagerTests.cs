@@ -55,7 +55,6 @@ public class TimeSpanTextTests
     }
 }
 
-[Collection("Game statics")]
 public class TimeManagerTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using static Tarmaris.Game.Tests.World.WorldTestSupport;
 
 namespace Tarmaris.Game.Tests.World;
 
-[Collection("Game statics")]
 public class TimerButtonExampleTests
 {
     private const int Daily = (int)TimerButtonIDs.Daily24;

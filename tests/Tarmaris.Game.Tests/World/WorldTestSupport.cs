@@ -79,14 +79,9 @@ internal static class WorldTestSupport
 {
     public const string TimeUrl = "http://127.0.0.1:9/time";
 
-    /// <summary>A headless host with the game's registrations cleared.</summary>
+    /// <summary>A headless host (its registrations are its own) that shows no desktop notification.</summary>
     public static GameHost NewHost(IWebTransport? web = null, int seed = 7)
     {
-        TimeManager.sharedInstance = null;
-        GameManager.instance = null;
-        PlayfabManager.instance = null;
-        Roulette.instance = null;
-        BackendSeams.Reset();
         var host = new GameHost(new GameHostOptions { RandomSeed = seed, WebTransport = web });
         LocalNotifications.For(host).Notifier = new SilentNotifier();
         return host;

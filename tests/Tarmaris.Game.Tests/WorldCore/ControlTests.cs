@@ -68,7 +68,6 @@ public class ControlTests
     [Fact]
     public void Spawner_takes_the_car_last_shown_in_the_showroom_when_it_wakes()
     {
-        WorldCoreKit.ResetStatics();
         var host = new GameHost(new GameHostOptions { RandomSeed = 3 });
         var showroom = host.CreateObject("Showroom").AddComponent<CarDisplay>();
         showroom.currentCar = CarCatalog.Kaiser_M8;

@@ -112,7 +112,7 @@ public class HudTests : IClassFixture<ServiceFixture>
     {
         var kit = WorldCoreKit.World();
         var banners = new List<string>();
-        BackendSeams.QueueBanner = (_, text) => banners.Add(text);
+        BackendSeams.Of(kit.Host).QueueBanner = banners.Add;
         var client = _service.NewClient(kit.Host.MainThread.Post);
         var loggedIn = false;
         client.LoginWithDeviceId(DeviceKind.Android, Guid.NewGuid().ToString("N"), true, _ => loggedIn = true, _ => { });

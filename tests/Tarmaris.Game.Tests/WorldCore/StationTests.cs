@@ -19,7 +19,7 @@ public class StationTests
     {
         var kit = WorldCoreKit.World();
         var banners = new List<string>();
-        BackendSeams.QueueBanner = (_, text) => banners.Add(text);
+        BackendSeams.Of(kit.Host).QueueBanner = banners.Add;
         var car = kit.Car!;
         car.UseFuel = false;
         car.Fuel = 10f;

@@ -19,15 +19,12 @@ internal sealed class WorldCoreKit
 
     private WorldCoreKit(GameHost host) { Host = host; }
 
-    public static void ResetStatics() => GameStatics.Reset();
-
     /// <summary>
     /// The lobby's open-world scene run on its own: offline, stepped until the fallback's room has the player's
     /// character and car in it.
     /// </summary>
     public static WorldCoreKit World(string scene = GameScenes.Demo, bool settle = true, bool offline = false)
     {
-        ResetStatics();
         var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
         GameScenes.Register(host, new GameServices(host, new GameSettings()));
         // The lobby's offline button switches the client before the scene loads.

@@ -91,9 +91,11 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones
         // go with them, or at the next start.
         // Logins of the same second share an expiry, so the newest are told apart by their row order too.
+        // The cut is the oldest session kept, found on the index; a NOT IN list would build a table on every login.
         tx.Exec("""
-            DELETE FROM sessions WHERE player_id = $1 AND rowid NOT IN
-                (SELECT rowid FROM sessions WHERE player_id = $1 ORDER BY expires_unix DESC, rowid DESC LIMIT $2)
+            DELETE FROM sessions WHERE player_id = $1 AND (expires_unix, rowid) <
+                (SELECT expires_unix, rowid FROM sessions WHERE player_id = $1
+                 ORDER BY expires_unix DESC, rowid DESC LIMIT 1 OFFSET $2 - 1)
             """, playerId, MaxSessionsPerPlayer);
         return new LoginResponse(ticket, new LoginResult(playerId, created, account.Info));
     }
@@ -104,7 +106,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     private const string AccountColumns =
         "p.id, p.created_utc, p.display_name, p.email, p.username, p.banned_utc, p.ban_reason";
 
-    private static AccountRow ReadAccount(SqliteDataReader r)
+    private static AccountRow ReadAccount(Tx.Row r)
     {
         string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
         var info = new LoginInfo(

@@ -9,6 +9,7 @@ namespace Tarmaris.Backend.Store;
 /// Writes go to a queue that one thread works through: it takes every write waiting, runs each inside its own
 /// savepoint of one transaction and commits them together. A write that throws is rolled back to its savepoint
 /// alone; its neighbours commit. No write is answered before its commit, so an answered change is on disk.
+/// Every so many batches the writer itself copies the WAL back, so the WAL starts over instead of growing.
 /// </summary>
 internal sealed class Database : IDisposable
 {
@@ -17,8 +18,9 @@ internal sealed class Database : IDisposable
     private readonly string _readConnectionString;
     private readonly string _checkpointConnectionString;
     private readonly SqliteConnection _writer;
-    private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Tx.Statement> _writerCommands = new(StringComparer.Ordinal);
     private readonly BlockingCollection<Write> _queue = new();
+    private readonly Tx _writerTx;
     private readonly Thread _writerThread;
     private int _disposed;
 
@@ -34,10 +36,10 @@ internal sealed class Database : IDisposable
         _writer = new SqliteConnection(builder.ToString());
         try
         {
-            _writer.Open();
+            OpenWaiting(_writer);
             // WAL lets readers work beside the writer; NORMAL still survives a crash of this process, FULL
             // also a power cut, at the price of a disk flush per commit.
-            var setup = new Tx(_writer, null, null);
+            var setup = new Tx(_writer, null);
             setup.Exec("PRAGMA journal_mode=WAL;");
             setup.Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
@@ -45,6 +47,7 @@ internal sealed class Database : IDisposable
             // Statement journals (a savepoint per write) stay in memory instead of temporary files.
             setup.Exec("PRAGMA temp_store=MEMORY;");
             Schema.Migrate(_writer);
+            _writerTx = new Tx(_writer, _writerCommands);
         }
         catch
         {
@@ -71,8 +74,8 @@ internal sealed class Database : IDisposable
     private void CheckpointLoop()
     {
         using var connection = new SqliteConnection(_checkpointConnectionString);
-        connection.Open();
-        var tx = new Tx(connection, null, null);
+        OpenWaiting(connection);
+        var tx = new Tx(connection, null);
         while (!_stopping.Wait(TimeSpan.FromSeconds(1)))
         {
             try { tx.Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
@@ -80,6 +83,13 @@ internal sealed class Database : IDisposable
         }
         try { tx.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { }
+    }
+
+    /// <summary>Opens a connection that waits up to 10 s for another process's lock, as the ADO.NET commands did.</summary>
+    private static void OpenWaiting(SqliteConnection connection)
+    {
+        connection.Open();
+        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, 10_000);
     }
 
     /// <summary>Runs <paramref name="work"/> as one write; an exception undoes all it did and reaches the caller.</summary>
@@ -187,8 +197,8 @@ internal sealed class Database : IDisposable
         try
         {
             using var connection = new SqliteConnection(_checkpointConnectionString);
-            connection.Open();
-            new Tx(connection, null, null).Scalar<long>("SELECT COUNT(*) FROM sqlite_master");
+            OpenWaiting(connection);
+            new Tx(connection, null).Scalar<long>("SELECT COUNT(*) FROM sqlite_master");
             return true;
         }
         catch (SqliteException)
@@ -208,12 +218,12 @@ internal sealed class Database : IDisposable
     private sealed class Reader : IDisposable
     {
         private readonly SqliteConnection _connection;
-        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Tx.Statement> _commands = new(StringComparer.Ordinal);
 
         private Reader(SqliteConnection connection)
         {
             _connection = connection;
-            Tx = new Tx(connection, null, _commands);
+            Tx = new Tx(connection, _commands);
         }
 
         public Tx Tx { get; }
@@ -223,7 +233,7 @@ internal sealed class Database : IDisposable
             var connection = new SqliteConnection(connectionString);
             try
             {
-                connection.Open();
+                OpenWaiting(connection);
                 return new Reader(connection);
             }
             catch
@@ -240,9 +250,13 @@ internal sealed class Database : IDisposable
         }
     }
 
+    /// <summary>After how many batches the writer copies the WAL back (a few times a second under load).</summary>
+    internal const int CheckpointEveryBatches = 128;
+
     private void WriterLoop()
     {
         var batch = new List<Write>(MaxBatch);
+        int sinceCheckpoint = 0;
         foreach (var first in _queue.GetConsumingEnumerable())
         {
             batch.Add(first);
@@ -258,24 +272,39 @@ internal sealed class Database : IDisposable
             }
             foreach (var write in batch) write.Finish();
             batch.Clear();
+            if (++sinceCheckpoint >= CheckpointEveryBatches)
+            {
+                CheckpointBetweenBatches();
+                sinceCheckpoint = 0;
+            }
         }
+    }
+
+    /// <summary>
+    /// The WAL starts over only once it was copied back whole, and a checkpoint beside a busy writer never catches
+    /// up with it: the file then grows without end and every read searches all of it (hundreds of MB within
+    /// seconds under load). Between two batches nothing is being added, so this one finishes, and the next write
+    /// starts the WAL over. Readers are never blocked by it; answered writes were sent before it.
+    /// </summary>
+    private void CheckpointBetweenBatches()
+    {
+        // Busy (the checkpoint thread is at it) or faulty: the next round tries again.
+        SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
     }
 
     private void RunBatch(List<Write> batch)
     {
-        SqliteTransaction transaction;
+        var tx = _writerTx;
         try
         {
-            transaction = _writer.BeginTransaction(deferred: false);
+            tx.Exec("BEGIN IMMEDIATE");
         }
         catch (Exception e)
         {
             foreach (var write in batch) write.Fail(e);
             return;
         }
-        using (transaction)
         {
-            var tx = new Tx(_writer, transaction, _writerCommands);
             bool broken = false;
             // A write alone in its batch needs no savepoint: its failure rolls back the whole transaction.
             bool alone = batch.Count == 1;
@@ -314,13 +343,13 @@ internal sealed class Database : IDisposable
             try
             {
                 if (broken) throw new InvalidOperationException("the transaction was given up");
-                transaction.Commit();
+                tx.Exec("COMMIT");
             }
             catch (Exception e)
             {
                 // Nothing of this batch is on disk: none of it may be answered as done.
                 foreach (var write in batch) write.Fail(e);
-                try { transaction.Rollback(); } catch (SqliteException) { }
+                try { tx.Exec("ROLLBACK"); } catch (SqliteException) { }
             }
         }
     }

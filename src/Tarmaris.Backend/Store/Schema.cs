@@ -138,18 +138,25 @@ internal static class Schema
 
     public static void Migrate(SqliteConnection connection)
     {
-        var tx = new Tx(connection, null, null);
+        var tx = new Tx(connection, null);
         long current = tx.Scalar<long>("PRAGMA user_version;");
         if (current > Steps.Length)
             throw new InvalidOperationException(
                 $"the database was written by a newer backend (schema {current}, this one knows {Steps.Length})");
         for (long step = current; step < Steps.Length; step++)
         {
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var stepTx = new Tx(connection, transaction, null);
-            stepTx.Exec(Steps[step]);
-            stepTx.Exec($"PRAGMA user_version = {step + 1};");
-            transaction.Commit();
+            tx.Exec("BEGIN IMMEDIATE");
+            try
+            {
+                tx.Exec(Steps[step]);
+                tx.Exec($"PRAGMA user_version = {step + 1};");
+                tx.Exec("COMMIT");
+            }
+            catch
+            {
+                try { tx.Exec("ROLLBACK"); } catch (SqliteException) { }
+                throw;
+            }
         }
     }
 }

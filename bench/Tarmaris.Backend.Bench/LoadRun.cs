@@ -18,26 +18,69 @@ public static class LoadRun
         int concurrency = Option(args, "--concurrency", 32);
         // Long enough for the JIT to settle on its optimised code: the run measures the steady state.
         int warmup = Option(args, "--warmup", 6);
+        // The mix and the bare endpoint take turns, so both see the same machine: other work on it changes the
+        // bare endpoint's rate most, and a share taken from phases minutes apart says more about the machine.
+        int rounds = Option(args, "--rounds", 1);
 
         await using var services = await BenchServices.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency * 2 })
         {
             Timeout = TimeSpan.FromSeconds(30),
         };
-        Console.WriteLine($"Backend load on loopback: {concurrency} concurrent callers, {seconds} s per phase after {warmup} s warm-up, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"Backend load on loopback: {concurrency} concurrent callers, {rounds} round(s) of {seconds} s per phase after {warmup} s warm-up, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
 
-        var game = await Phase(concurrency, warmup, seconds, worker => GameLoop(http, services.Backend.BaseAddress, worker));
-        var bare = await Phase(concurrency, warmup, seconds, _ => BareLoop(http, services.BareAddress));
+        var shares = new List<(double Share, double Mix, double Bare, double MixCpu, double BareCpu, double MixP99, string Load)>();
+        bool failed = false;
+        for (int round = 1; round <= rounds; round++)
+        {
+            // The first round warms both up; later ones only let the callers connect again.
+            int settle = round == 1 ? warmup : 1;
+            var game = await Phase(concurrency, settle, seconds, worker => GameLoop(http, services.Backend.BaseAddress, worker));
+            var bare = await Phase(concurrency, settle, seconds, _ => BareLoop(http, services.BareAddress));
+            failed |= game.All.Errors > 0;
+            if (round == 1 || rounds == 1) Print(game, bare);
+            double mix = game.All.Count / game.Seconds, bareRate = bare.All.Count / bare.Seconds;
+            shares.Add((mix / bareRate, mix, bareRate, game.CpuSeconds * 1e6 / Math.Max(1, game.All.Count),
+                bare.CpuSeconds * 1e6 / Math.Max(1, bare.All.Count), game.All.Percentile(0.99), LoadAverage()));
+        }
+        if (rounds > 1)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"{"round",5} {"mix req/s",10} {"bare req/s",11} {"mix/bare",9} {"mix p99 ms",11} {"CPU us mix",11} {"bare",6}  load average");
+            for (int i = 0; i < shares.Count; i++)
+            {
+                var r = shares[i];
+                Console.WriteLine($"{i + 1,5} {r.Mix,10:0} {r.Bare,11:0} {r.Share,8:0.00}x {r.MixP99,11:0.00} {r.MixCpu,11:0} {r.BareCpu,6:0}  {r.Load}");
+            }
+            Console.WriteLine($"median: mix {Median(shares.Select(r => r.Mix)):0} req/s, bare {Median(shares.Select(r => r.Bare)):0} req/s, mix / bare {Median(shares.Select(r => r.Share)):0.00}x");
+        }
+        return failed ? 1 : 0;
+    }
 
+    private static void Print(Result game, Result bare)
+    {
         Console.WriteLine();
         Console.WriteLine($"{"requests",-22} {"count",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
-        foreach (var (name, stats) in game.ByKind.Append(("game mix (all)", game.All)).Append(("bare endpoint", bare.All)))
-            Console.WriteLine($"{name,-22} {stats.Count,9} {stats.Count / game.Seconds,9:0} {stats.Percentile(0.50),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}");
+        foreach (var (name, stats, phase) in game.ByKind.Append(("game mix (all)", game.All)).Select(k => (k.Item1, k.Item2, game)).Append(("bare endpoint", bare.All, bare)))
+            Console.WriteLine($"{name,-22} {stats.Count,9} {stats.Count / phase.Seconds,9:0} {stats.Percentile(0.50),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}");
         // CPU per request (client and service together, this process) tells the cost apart from a busy machine.
         Console.WriteLine();
         Console.WriteLine($"game mix: {game.CpuSeconds * 1e6 / Math.Max(1, game.All.Count):0} us CPU per request; bare endpoint: {bare.CpuSeconds * 1e6 / Math.Max(1, bare.All.Count):0} us");
         Console.WriteLine($"game mix / bare endpoint: {game.All.Count / game.Seconds / (bare.All.Count / bare.Seconds):0.00}x the requests per second");
-        return game.All.Errors == 0 ? 0 : 1;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>The machine's one-minute load average, where the system tells it.</summary>
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
     }
 
     private static int Option(string[] args, string name, int fallback)

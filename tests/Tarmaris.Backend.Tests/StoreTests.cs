@@ -73,12 +73,15 @@ public sealed class StoreTests : IDisposable
     public async Task A_write_that_fails_inside_a_batch_undoes_only_itself()
     {
         // The first write holds the writer, so the others queue up and run together as one batch.
+        using var running = new ManualResetEventSlim();
         using var hold = new ManualResetEventSlim();
-        var first = _db.WriteAsync(tx =>
+        var first = Task.Run(() => _db.WriteAsync(tx =>
         {
+            running.Set();
             hold.Wait();
             return tx.Exec("UPDATE t SET n = n + 1 WHERE k = 'a'");
-        });
+        }));
+        running.Wait();
         var writes = Enumerable.Range(0, 9).Select(i => _db.WriteAsync(tx =>
         {
             tx.Exec("UPDATE t SET n = n + 1 WHERE k = 'b'");
@@ -114,8 +117,12 @@ public sealed class StoreTests : IDisposable
             return reads;
         });
         string blob = new('x', 3000);
-        for (int i = 0; i < 20 * Database.CheckpointEveryBatches; i++)
+        for (int i = 1; i <= 20 * Database.CheckpointEveryBatches; i++)
+        {
             await _db.WriteAsync(tx => tx.Exec("UPDATE t SET n = n + 1, b = $1 WHERE k = 'a'", blob + i));
+            // The checkpoint is handed to the pool; on a busy machine this loop would otherwise outrun it.
+            if (i % Database.CheckpointEveryBatches == 0) await Task.Run(() => { });
+        }
         await stop.CancelAsync();
         await reader;
 

@@ -6,8 +6,9 @@ namespace Tarmaris.Backend.Store;
 
 /// <summary>
 /// The SQLite file: WAL journal, one writer, pooled connections for reads.
-/// Writes go to a queue that one thread works through: it takes every write waiting, runs each inside its own
-/// savepoint of one transaction and commits them together. A write that throws is rolled back to its savepoint
+/// Writes go to a queue that one thread at a time works through, the caller that finds the writer free or a pool
+/// thread after it: it takes every write waiting, runs each inside its own savepoint of one transaction and
+/// commits them together. A write that throws is rolled back to its savepoint
 /// alone; its neighbours commit. No write is answered before its commit, so an answered change is on disk.
 /// Every so many batches the writer itself copies the WAL back, so the WAL starts over instead of growing.
 /// </summary>
@@ -19,9 +20,13 @@ internal sealed class Database : IDisposable
     private readonly string _checkpointConnectionString;
     private readonly SqliteConnection _writer;
     private readonly Dictionary<string, Tx.Statement> _writerCommands = new(StringComparer.Ordinal);
-    private readonly BlockingCollection<Write> _queue = new();
+    private readonly ConcurrentQueue<Write> _queue = new();
+    // 1 while a thread runs a batch (or a checkpoint) on the writer connection; it alone touches the fields below.
+    private int _running;
+    private int _batchesSinceCheckpoint;
+    // Callers between their check of _disposed and their write's place in the queue, which Dispose waits for.
+    private int _arriving;
     private readonly Tx _writerTx;
-    private readonly Thread _writerThread;
     private int _disposed;
 
     public Database(string path, bool durableCommits)
@@ -59,9 +64,7 @@ internal sealed class Database : IDisposable
         _checkpointConnectionString = builder.ToString();
         _readConnectionString = builder.ToString();
 
-#pragma warning disable RS0030 // the service's own store: one writer thread and one checkpointer, never the game's loop
-        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Tarmaris backend writer" };
-        _writerThread.Start();
+#pragma warning disable RS0030 // the service's own store: one checkpointer thread, never the game's loop
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "Tarmaris backend checkpoint" };
         _checkpointer.Start();
 #pragma warning restore RS0030
@@ -96,14 +99,17 @@ internal sealed class Database : IDisposable
     public Task<T> WriteAsync<T>(Func<Tx, T> work)
     {
         var write = new Write<T>(work);
+        Interlocked.Increment(ref _arriving);
         try
         {
-            _queue.Add(write);
+            ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+            _queue.Enqueue(write);
         }
-        catch (InvalidOperationException)
+        finally
         {
-            throw new ObjectDisposedException(nameof(Database));
+            Interlocked.Decrement(ref _arriving);
         }
+        RunWaiting(checkpoint: false);
         return write.Task;
     }
 
@@ -253,43 +259,69 @@ internal sealed class Database : IDisposable
     /// <summary>After how many batches the writer copies the WAL back (a few times a second under load).</summary>
     internal const int CheckpointEveryBatches = 128;
 
-    private void WriterLoop()
+    /// <summary>
+    /// Runs one batch of the waiting writes on this thread, unless another thread is running one. The caller that
+    /// finds the writer free does the work at once: a writer thread of its own had to be woken for each batch that
+    /// found it idle, which on a busy machine took longer than the batch. Writes that arrive meanwhile are taken by
+    /// a pool thread afterwards, so no caller's own answer waits behind later batches.
+    /// </summary>
+    private void RunWaiting(bool checkpoint)
     {
-        var batch = new List<Write>(MaxBatch);
-        int sinceCheckpoint = 0;
-        foreach (var first in _queue.GetConsumingEnumerable())
+        if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+        bool checkpointDue = false;
+        try
         {
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var next)) batch.Add(next);
-            try
+            if (checkpoint)
             {
-                RunBatch(batch);
+                // One that could not finish is tried again after the next batch.
+                if (Volatile.Read(ref _disposed) != 0 || CheckpointBetweenBatches()) _batchesSinceCheckpoint = 0;
             }
-            catch (Exception e)
+            else if (TakeBatch() is { } batch)
             {
-                // The writer thread must outlive any fault, or every later write would hang.
-                foreach (var write in batch) write.Fail(e);
-            }
-            foreach (var write in batch) write.Finish();
-            batch.Clear();
-            if (++sinceCheckpoint >= CheckpointEveryBatches)
-            {
-                CheckpointBetweenBatches();
-                sinceCheckpoint = 0;
+                try
+                {
+                    RunBatch(batch);
+                }
+                catch (Exception e)
+                {
+                    // Whatever went wrong, each write of the batch is answered: none may hang.
+                    foreach (var write in batch) write.Fail(e);
+                }
+                foreach (var write in batch) write.Finish();
+                checkpointDue = ++_batchesSinceCheckpoint >= CheckpointEveryBatches;
             }
         }
+        finally
+        {
+            // A full fence: a write queued after the look below finds the writer free and runs itself.
+            Interlocked.Exchange(ref _running, 0);
+        }
+        // The checkpoint gets its own pool item, so no caller waits for the copy.
+        if (checkpointDue || !_queue.IsEmpty)
+            ThreadPool.UnsafeQueueUserWorkItem(static state => state.Db.RunWaiting(state.Checkpoint), (Db: this, Checkpoint: checkpointDue), preferLocal: false);
+    }
+
+    private List<Write>? TakeBatch()
+    {
+        if (!_queue.TryDequeue(out var first)) return null;
+        var batch = new List<Write> { first };
+        while (batch.Count < MaxBatch && _queue.TryDequeue(out var next)) batch.Add(next);
+        return batch;
     }
 
     /// <summary>
     /// The WAL starts over only once it was copied back whole, and a checkpoint beside a busy writer never catches
     /// up with it: the file then grows without end and every read searches all of it (hundreds of MB within
-    /// seconds under load). Between two batches nothing is being added, so this one finishes, and the next write
-    /// starts the WAL over. Readers are never blocked by it; answered writes were sent before it.
+    /// seconds under load). Between two batches nothing is being added, so this one finishes; it then waits for
+    /// the few reads still on the old WAL (new ones read the database file) and empties it. Answered writes were
+    /// sent before it.
     /// </summary>
-    private void CheckpointBetweenBatches()
+    private bool CheckpointBetweenBatches()
     {
-        // Busy (the checkpoint thread is at it) or faulty: the next round tries again.
-        SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        // Busy (the checkpoint thread is at it, or a read outlasted the wait) or faulty: false, to try again.
+        int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE,
+            out int frames, out int copied);
+        return rc == SQLitePCL.raw.SQLITE_OK && frames == copied;
     }
 
     private void RunBatch(List<Write> batch)
@@ -357,15 +389,19 @@ internal sealed class Database : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _queue.CompleteAdding();
-        _writerThread.Join();
+        // Every write already queued is still run and answered; later ones are refused.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _arriving) != 0 || !_queue.IsEmpty || Volatile.Read(ref _running) != 0)
+        {
+            RunWaiting(checkpoint: false);
+            spin.SpinOnce();
+        }
         _stopping.Set();
         _checkpointer.Join();
         _stopping.Dispose();
         foreach (var command in _writerCommands.Values) command.Dispose();
         _writer.Dispose();
         while (_readers.TryDequeue(out var reader)) reader.Dispose();
-        _queue.Dispose();
         SqliteConnection.ClearAllPools();
     }
 

@@ -117,12 +117,9 @@ public sealed class StoreTests : IDisposable
             return reads;
         });
         string blob = new('x', 3000);
-        for (int i = 1; i <= 20 * Database.CheckpointEveryBatches; i++)
-        {
+        // One write after the other, each run at once by its caller: the checkpoint still gets its turn.
+        for (int i = 0; i < 20 * Database.CheckpointEveryBatches; i++)
             await _db.WriteAsync(tx => tx.Exec("UPDATE t SET n = n + 1, b = $1 WHERE k = 'a'", blob + i));
-            // The checkpoint is handed to the pool; on a busy machine this loop would otherwise outrun it.
-            if (i % Database.CheckpointEveryBatches == 0) await Task.Run(() => { });
-        }
         await stop.CancelAsync();
         await reader;
 

@@ -24,6 +24,7 @@ internal sealed class Database : IDisposable
     // 1 while a thread runs a batch (or a checkpoint) on the writer connection; it alone touches the fields below.
     private int _running;
     private int _batchesSinceCheckpoint;
+    private int _checkpointWanted;
     // Callers between their check of _disposed and their write's place in the queue, which Dispose waits for.
     private int _arriving;
     private readonly Tx _writerTx;
@@ -88,11 +89,13 @@ internal sealed class Database : IDisposable
         catch (SqliteException) { }
     }
 
+    private const int BusyTimeoutMs = 10_000;
+
     /// <summary>Opens a connection that waits up to 10 s for another process's lock, as the ADO.NET commands did.</summary>
     private static void OpenWaiting(SqliteConnection connection)
     {
         connection.Open();
-        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, 10_000);
+        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMs);
     }
 
     /// <summary>Runs <paramref name="work"/> as one write; an exception undoes all it did and reaches the caller.</summary>
@@ -109,7 +112,7 @@ internal sealed class Database : IDisposable
         {
             Interlocked.Decrement(ref _arriving);
         }
-        RunWaiting(checkpoint: false);
+        RunWaiting(fromPool: false);
         return write.Task;
     }
 
@@ -260,23 +263,28 @@ internal sealed class Database : IDisposable
     internal const int CheckpointEveryBatches = 128;
 
     /// <summary>
-    /// Runs one batch of the waiting writes on this thread, unless another thread is running one. The caller that
-    /// finds the writer free does the work at once: a writer thread of its own had to be woken for each batch that
-    /// found it idle, which on a busy machine took longer than the batch. Writes that arrive meanwhile are taken by
-    /// a pool thread afterwards, so no caller's own answer waits behind later batches.
+    /// Runs the waiting writes on this thread, unless another thread is running a batch. The caller that finds the
+    /// writer free does the work at once: a writer thread of its own had to be woken for each batch that found it
+    /// idle, which on a busy machine took longer than the batch. A caller runs one batch, so its own answer does
+    /// not wait behind later ones; writes that arrive meanwhile go to a pool thread, which keeps going while
+    /// writes wait, and which alone runs the checkpoint, so no caller waits for the copy.
     /// </summary>
-    private void RunWaiting(bool checkpoint)
+    private void RunWaiting(bool fromPool)
     {
+        // While a checkpoint is due, callers leave the writer to the pool thread that runs it, or under a steady
+        // stream of writes it would never get its turn.
+        if (!fromPool && Volatile.Read(ref _checkpointWanted) != 0) return;
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
-        bool checkpointDue = false;
         try
         {
-            if (checkpoint)
+            if (fromPool && _checkpointWanted != 0)
             {
-                // One that could not finish is tried again after the next batch.
-                if (Volatile.Read(ref _disposed) != 0 || CheckpointBetweenBatches()) _batchesSinceCheckpoint = 0;
+                bool done = Volatile.Read(ref _disposed) != 0 || CheckpointBetweenBatches();
+                // One that could not finish is tried again a little later.
+                _batchesSinceCheckpoint = done ? 0 : CheckpointEveryBatches - CheckpointEveryBatches / 8;
+                Volatile.Write(ref _checkpointWanted, 0);
             }
-            else if (TakeBatch() is { } batch)
+            for (int i = 0; i < (fromPool ? PoolBatches : 1) && _checkpointWanted == 0 && TakeBatch() is { } batch; i++)
             {
                 try
                 {
@@ -288,7 +296,7 @@ internal sealed class Database : IDisposable
                     foreach (var write in batch) write.Fail(e);
                 }
                 foreach (var write in batch) write.Finish();
-                checkpointDue = ++_batchesSinceCheckpoint >= CheckpointEveryBatches;
+                if (++_batchesSinceCheckpoint >= CheckpointEveryBatches) Volatile.Write(ref _checkpointWanted, 1);
             }
         }
         finally
@@ -296,10 +304,12 @@ internal sealed class Database : IDisposable
             // A full fence: a write queued after the look below finds the writer free and runs itself.
             Interlocked.Exchange(ref _running, 0);
         }
-        // The checkpoint gets its own pool item, so no caller waits for the copy.
-        if (checkpointDue || !_queue.IsEmpty)
-            ThreadPool.UnsafeQueueUserWorkItem(static state => state.Db.RunWaiting(state.Checkpoint), (Db: this, Checkpoint: checkpointDue), preferLocal: false);
+        if (Volatile.Read(ref _checkpointWanted) != 0 || !_queue.IsEmpty)
+            ThreadPool.UnsafeQueueUserWorkItem(static db => db.RunWaiting(fromPool: true), this, preferLocal: false);
     }
+
+    /// <summary>How many batches in a row a pool thread runs before it hands the writer on.</summary>
+    private const int PoolBatches = 8;
 
     private List<Write>? TakeBatch()
     {
@@ -319,9 +329,18 @@ internal sealed class Database : IDisposable
     private bool CheckpointBetweenBatches()
     {
         // Busy (the checkpoint thread is at it, or a read outlasted the wait) or faulty: false, to try again.
-        int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE,
-            out int frames, out int copied);
-        return rc == SQLitePCL.raw.SQLITE_OK && frames == copied;
+        // It waits for reads only briefly: a long one must not hold up every write.
+        SQLitePCL.raw.sqlite3_busy_timeout(_writer.Handle, 50);
+        try
+        {
+            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE,
+                out int frames, out int copied);
+            return rc == SQLitePCL.raw.SQLITE_OK && frames == copied;
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_busy_timeout(_writer.Handle, BusyTimeoutMs);
+        }
     }
 
     private void RunBatch(List<Write> batch)
@@ -393,7 +412,7 @@ internal sealed class Database : IDisposable
         var spin = new SpinWait();
         while (Volatile.Read(ref _arriving) != 0 || !_queue.IsEmpty || Volatile.Read(ref _running) != 0)
         {
-            RunWaiting(checkpoint: false);
+            RunWaiting(fromPool: true);
             spin.SpinOnce();
         }
         _stopping.Set();

@@ -42,9 +42,8 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
             log($"New player {playerId} created ({kind} device)");
             return StartSession(tx, Account(tx, playerId), created: true);
-        }).ConfigureAwait(false);
-        SessionsChanged(login.Login.PlayerId);
-        return login;
+        }, SessionStarted).ConfigureAwait(false);
+        return login.Response;
     }
 
     public async Task<LoginResponse> LoginWithEmailAsync(string email, string password, string? clientAddress)
@@ -64,9 +63,8 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             if (rehash is not null)
                 tx.Exec("UPDATE players SET password_hash = $2 WHERE id = $1 AND password_hash = $3", row.Id, rehash, row.Hash);
             return StartSession(tx, Account(tx, row.Id), created: false);
-        }).ConfigureAwait(false);
-        SessionsChanged(login.Login.PlayerId);
-        return login;
+        }, SessionStarted).ConfigureAwait(false);
+        return login.Response;
     }
 
     private string CreatePlayer(Tx tx)
@@ -77,17 +75,20 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         return id;
     }
 
+    /// <summary>A login's answer, and what the session cache learns of its ticket.</summary>
+    private sealed record StartedSession(LoginResponse Response, byte[] TicketHash, long ExpiresUnix);
+
     /// <summary>A new ticket for the account; a banned account is refused with the reason.</summary>
-    private LoginResponse StartSession(Tx tx, AccountRow account, bool created)
+    private StartedSession StartSession(Tx tx, AccountRow account, bool created)
     {
         if (account.BannedAt is not null)
             throw new BackendException(BackendErrorCode.AccountBanned,
                 $"This account is banned since {Time.Parse(account.BannedAt):yyyy-MM-dd HH:mm} UTC ({account.BanReason})");
         string playerId = account.Info.PlayerProfile.PlayerId;
         string ticket = Secrets.NewToken();
-        long now = Time.Unix(Now);
-        tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)",
-            Secrets.Hash(ticket), playerId, now + (long)sessionLifetime.TotalSeconds);
+        byte[] ticketHash = Secrets.Hash(ticket);
+        long expires = Time.Unix(Now) + (long)sessionLifetime.TotalSeconds;
+        tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)", ticketHash, playerId, expires);
         // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones
         // go with them, or at the next start.
         // Logins of the same second share an expiry, so the newest are told apart by their row order too.
@@ -97,7 +98,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
                 (SELECT expires_unix, rowid FROM sessions WHERE player_id = $1
                  ORDER BY expires_unix DESC, rowid DESC LIMIT 1 OFFSET $2 - 1)
             """, playerId, MaxSessionsPerPlayer);
-        return new LoginResponse(ticket, new LoginResult(playerId, created, account.Info));
+        return new StartedSession(new LoginResponse(ticket, new LoginResult(playerId, created, account.Info)), ticketHash, expires);
     }
 
     /// <summary>What a login answers with (profile and account), and the account's ban.</summary>
@@ -134,6 +135,30 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
 
     private sealed record CachedSession(string Player, long ExpiresUnix, long ReadAt, DateTimeOffset Checked);
 
+    /// <summary>
+    /// Called as a login commits, in commit order: the player's other cached sessions are read afresh (this login
+    /// may have pruned one), and the new ticket is known at once, so the player's next request needs no read. A
+    /// ban or a new password committed after it comes later in that order and makes this entry stale too.
+    /// </summary>
+    private void SessionStarted(StartedSession started)
+    {
+        string player = started.Response.Login.PlayerId;
+        SessionsChanged(player);
+        Cache(Convert.ToHexString(started.TicketHash),
+            new CachedSession(player, started.ExpiresUnix, Interlocked.Read(ref _changes), Now));
+    }
+
+    private void Cache(string key, CachedSession session)
+    {
+        // Counted by hand: asking the dictionary for its count takes all of its locks.
+        if (Interlocked.Increment(ref _cachedSessions) > MaxCachedSessions)
+        {
+            _sessions.Clear();
+            Interlocked.Exchange(ref _cachedSessions, 0);
+        }
+        _sessions[key] = session;
+    }
+
     /// <summary>Called once a change to the player's sessions is committed: cached ones are read afresh.</summary>
     private void SessionsChanged(string playerId)
     {
@@ -168,13 +193,7 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
             throw new BackendException(BackendErrorCode.AccountBanned, "This account is banned");
         if (session.Expires <= Time.Unix(now))
             throw new BackendException(BackendErrorCode.SessionExpired, "Your login has expired; log in again");
-        // Counted by hand: asking the dictionary for its count takes all of its locks.
-        if (Interlocked.Increment(ref _cachedSessions) > MaxCachedSessions)
-        {
-            _sessions.Clear();
-            Interlocked.Exchange(ref _cachedSessions, 0);
-        }
-        _sessions[key] = new CachedSession(session.Player, session.Expires, readAt, now);
+        Cache(key, new CachedSession(session.Player, session.Expires, readAt, now));
         return session.Player;
     }
 

@@ -98,10 +98,14 @@ internal sealed class Database : IDisposable
         SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMs);
     }
 
-    /// <summary>Runs <paramref name="work"/> as one write; an exception undoes all it did and reaches the caller.</summary>
-    public Task<T> WriteAsync<T>(Func<Tx, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> as one write; an exception undoes all it did and reaches the caller. Once it is
+    /// committed, <paramref name="committed"/> hears its result before anyone else does: such calls come in the
+    /// order of the commits.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Tx, T> work, Action<T>? committed = null)
     {
-        var write = new Write<T>(work);
+        var write = new Write<T>(work, committed);
         Interlocked.Increment(ref _arriving);
         try
         {
@@ -431,7 +435,7 @@ internal sealed class Database : IDisposable
         public abstract void Finish();
     }
 
-    private sealed class Write<T>(Func<Tx, T> work) : Write
+    private sealed class Write<T>(Func<Tx, T> work, Action<T>? committed) : Write
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
@@ -446,8 +450,21 @@ internal sealed class Database : IDisposable
 
         public override void Finish()
         {
-            if (_error is null) _done.SetResult(_result!);
-            else _done.SetException(_error);
+            if (_error is not null)
+            {
+                _done.SetException(_error);
+                return;
+            }
+            try
+            {
+                committed?.Invoke(_result!);
+            }
+#pragma warning disable CA1031 // the write is on disk whatever its listener did, and every write of the batch must be answered
+            catch (Exception)
+            {
+            }
+#pragma warning restore CA1031
+            _done.SetResult(_result!);
         }
     }
 }

@@ -106,6 +106,38 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Commit_listeners_hear_the_writes_in_commit_order_and_never_a_refused_one()
+    {
+        var heard = new List<long>();
+        var writes = Enumerable.Range(0, 40).Select(i => Task.Run(() => _db.WriteAsync(tx =>
+        {
+            long n = tx.Scalar<long>("UPDATE t SET n = n + 1 WHERE k = 'a' RETURNING n");
+            if (i % 10 == 3) throw new InvalidOperationException("refused");
+            return n;
+        }, n =>
+        {
+            lock (heard) heard.Add(n);
+        }))).ToList();
+        var answers = new List<long>();
+        foreach (var write in writes)
+        {
+            try
+            {
+                long n = await write;
+                lock (heard) Assert.Contains(n, heard);
+                answers.Add(n);
+            }
+            catch (InvalidOperationException) { }
+        }
+
+        // Each answered write was heard once, before its answer (above), and in the order the counter went up.
+        Assert.Equal(36, answers.Count);
+        Assert.Equal(answers.Order(), heard);
+        Assert.Equal(heard.Order(), heard);
+        Assert.Equal(heard.Max(), _db.Read(tx => tx.Scalar<long>("SELECT n FROM t WHERE k = 'a'")));
+    }
+
+    [Fact]
     public async Task The_wal_starts_over_under_steady_writes_beside_steady_reads()
     {
         using var stop = new CancellationTokenSource();

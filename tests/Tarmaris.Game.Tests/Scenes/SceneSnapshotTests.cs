@@ -8,7 +8,8 @@ namespace Tarmaris.Game.Tests;
 
 /// <summary>
 /// What each scene holds right after it is built: every object in creation order (path, tag, active, components,
-/// position, UI placement, canvas order) and every binding in the order it was made, against the recorded copy
+/// position, UI placement, canvas order), every binding in the order it was made, the templates and the animations'
+/// poses, against the recorded copy
 /// beside this file. A piece moved in the build order, a variant wired with the wrong options or a binding made
 /// in another order shows as the first line that differs. After a deliberate change to a scene, run the tests
 /// with TARMARIS_RECORD_SCENES=1 to write the new copy, and read its diff before committing it.
@@ -63,6 +64,15 @@ public class SceneSnapshotTests
             text.Append("bind ").Append(PathOf(b.Control.GameObject)).Append(" -> ")
                 .Append(b.Target.GetType().Name).Append('.').Append(b.Method.Name).Append(" on ").Append(PathOf(b.Target.GameObject)).Append('\n');
         foreach (var path in host.Templates.Paths) text.Append("template ").Append(path).Append('\n');
+        // Where each animation puts its object halfway through (the banner's drop differs by scene); last, as it moves them.
+        foreach (var animator in host.FindObjectsOfType<Animator>(includeInactive: true).Where(a => a.GameObject.Scene.Name == scene))
+            foreach (var state in animator.Controller?.States ?? [])
+            {
+                if (state.Apply is null) continue;
+                state.Apply(animator.GameObject, 0.5f);
+                text.Append("pose ").Append(PathOf(animator.GameObject)).Append(' ').Append(state.Name).Append(' ')
+                    .Append(animator.GameObject.GetComponent<RectTransform>() is { } r ? V(r.AnchoredPosition) : V(animator.GameObject.Transform.LocalPosition)).Append('\n');
+            }
         return text.ToString();
     }
 

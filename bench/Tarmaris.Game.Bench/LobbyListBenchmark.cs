@@ -33,7 +33,7 @@ public class LobbyListBenchmark
         _host.Scenes.Add(GameScenes.Garage, h =>
         {
             var ctx = new SceneContext(h, services, GameScenes.Garage);
-            ctx.Put("MainCanvas", UiFactory.Canvas(h, "Canvas", 0, "MainCanvas"));
+            ctx.Put(SceneKeys.MainCanvas, UiFactory.Canvas(h, "Canvas", 0, "MainCanvas"));
             new LobbyScreens().Build(ctx);
         });
         _host.Scenes.LoadNow(GameScenes.Garage);

@@ -133,18 +133,17 @@ internal static class CityRun
     {
         foreach (var name in GameScenes.BuildList)
         {
-            var pieces = GameScenes.AllPieces.Where(p => p.Scene == name).OrderBy(p => p.Order).ThenBy(p => p.GetType().Name).ToArray();
             host.Scenes.Add(name, h =>
             {
                 var ctx = new SceneContext(h, services, name);
                 var set = false;
-                foreach (var piece in pieces)
+                foreach (var piece in GameScenes.PiecesOf(name))
                 {
-                    piece.Build(ctx);
+                    ctx.Build(piece);
                     // Right after the piece that makes the city: the pieces after it place things in it.
-                    if (set || ctx.Find<CityGenerator>("City") is not { } city) continue;
+                    if (set || ctx.Find(SceneKeys.City) is not { } city) continue;
                     city.BlocksX = city.BlocksZ = c.Blocks;
-                    if (ctx.Find<TrafficSystem>("Traffic") is { } traffic) traffic.CarCount = c.Cars;
+                    if (ctx.Find(SceneKeys.Traffic) is { } traffic) traffic.CarCount = c.Cars;
                     set = true;
                 }
             });

@@ -1,23 +1,33 @@
-using System.Reflection;
 using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes;
 
 /// <summary>
-/// One subsystem's share of a scene: its objects, components, texts and bindings. A scene is built from all
-/// pieces that name it, in <see cref="Order"/>; each subsystem keeps its pieces beside its own code.
+/// One subsystem's share of a scene: its objects, components, texts and bindings. Which pieces a scene holds,
+/// in which order and with which options, is written in <see cref="GameScenes"/>; each subsystem keeps its
+/// pieces beside its own code.
 /// </summary>
 public interface IScenePiece
 {
-    string Scene { get; }
-    int Order { get; }
     void Build(SceneContext ctx);
 }
 
-/// <summary>What pieces of one scene share while it is built: the host, the settings and named objects.</summary>
+/// <summary>
+/// The name and type of an object one piece shares with the pieces built after it (the fields are in
+/// <see cref="SceneKeys"/>). Keys are told apart by identity, so two keys never collide on a name.
+/// </summary>
+public sealed class SceneKey<T>(string name) where T : class
+{
+    public string Name { get; } = name;
+
+    public override string ToString() => $"{Name} ({typeof(T).Name})";
+}
+
+/// <summary>What pieces of one scene share while it is built: the host, the settings and the objects under their keys.</summary>
 public sealed class SceneContext
 {
-    private readonly Dictionary<string, object> _shared = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, object> _shared = new();
+    private readonly List<string> _missed = new();
 
     public SceneContext(GameHost host, GameServices services, string scene)
     {
@@ -31,42 +41,43 @@ public sealed class SceneContext
     public GameSettings Settings => Services.Settings;
     public string Scene { get; }
 
-    /// <summary>Shares an object with the pieces built after this one.</summary>
-    public void Put(string key, object value) => _shared[key] = value;
+    /// <summary>The piece being built, named in what a missing key reports.</summary>
+    public IScenePiece? Piece { get; private set; }
 
-    public T Get<T>(string key) where T : class =>
-        _shared.TryGetValue(key, out var v) && v is T t ? t
-            : throw new InvalidOperationException($"Scene '{Scene}': nothing named '{key}' of type {typeof(T).Name} was built before this piece.");
+    /// <summary>Optional keys looked up before anything was shared under them, in the order asked (see <see cref="Find{T}"/>).</summary>
+    public IReadOnlyList<string> Missed => _missed;
 
-    public T? Find<T>(string key) where T : class => _shared.TryGetValue(key, out var v) ? v as T : null;
-}
-
-/// <summary>The game's scenes: the build list, and every scene built from its pieces.</summary>
-public static class GameScenes
-{
-    public const string Garage = "Garage";
-    public const string Demo = "Demo";
-    public const string City = "City";
-    public const string CityAddons = "CityAddons";
-
-    /// <summary>Build order: the open world is index 2 and the scene added to it index 3.</summary>
-    public static readonly string[] BuildList = { Garage, Demo, City, CityAddons };
-
-    public static IReadOnlyList<IScenePiece> AllPieces { get; } = typeof(GameScenes).Assembly.GetTypes()
-        .Where(t => typeof(IScenePiece).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-        .Select(t => (IScenePiece)Activator.CreateInstance(t)!)
-        .ToArray();
-
-    public static void Register(GameHost host, GameServices services)
+    /// <summary>Builds <paramref name="piece"/> into this scene.</summary>
+    public void Build(IScenePiece piece)
     {
-        foreach (var name in BuildList)
-        {
-            var pieces = AllPieces.Where(p => p.Scene == name).OrderBy(p => p.Order).ThenBy(p => p.GetType().Name).ToArray();
-            host.Scenes.Add(name, h =>
-            {
-                var ctx = new SceneContext(h, services, name);
-                foreach (var piece in pieces) piece.Build(ctx);
-            });
-        }
+        Piece = piece;
+        try { piece.Build(this); }
+        finally { Piece = null; }
+    }
+
+    /// <summary>Shares an object with the pieces built after this one.</summary>
+    public void Put<T>(SceneKey<T> key, T value) where T : class => _shared[key] = value;
+
+    /// <summary>An object an earlier piece shared; its absence means the scene's list is out of order, and throws.</summary>
+    public T Get<T>(SceneKey<T> key) where T : class =>
+        _shared.TryGetValue(key, out var v) ? (T)v
+            : throw new InvalidOperationException(
+                $"Scene '{Scene}': {(Piece is null ? "a piece" : Piece.GetType().Name)} needs {key}, which no piece built before it shared.");
+
+    /// <summary>What an earlier piece shared under <paramref name="key"/>, or else what <paramref name="make"/> makes, now shared.</summary>
+    public T GetOrPut<T>(SceneKey<T> key, Func<T> make) where T : class
+    {
+        if (_shared.TryGetValue(key, out var v)) return (T)v;
+        var made = make();
+        _shared[key] = made;
+        return made;
+    }
+
+    /// <summary>An object an earlier piece may have shared: a scene built without it (a test's part of a scene) goes on.</summary>
+    public T? Find<T>(SceneKey<T> key) where T : class
+    {
+        if (_shared.TryGetValue(key, out var v)) return (T)v;
+        _missed.Add($"{(Piece is null ? "" : Piece.GetType().Name + ": ")}{key.Name}");
+        return null;
     }
 }

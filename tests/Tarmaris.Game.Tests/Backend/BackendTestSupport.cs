@@ -247,7 +247,7 @@ public sealed class AccountRig : IDisposable
         {
             var ctx = new SceneContext(h, services, GameScenes.City);
             PlaceholderWorld.BuildWorld(ctx);
-            new CityAccountHud().Build(ctx);
+            new AccountHud().Build(ctx);
         });
         if (start) Load(GameScenes.Garage);
     }

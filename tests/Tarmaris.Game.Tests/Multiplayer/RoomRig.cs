@@ -59,15 +59,15 @@ public sealed class RoomRig
             root.AddComponent<OnFootPlayer>();
         });
         Add(GameScenes.Garage, new LobbyScreens());
-        Add(GameScenes.Demo, new DemoRoomsHud());
-        Add(GameScenes.City, new CityRoomsHud(), new RoomsConnector());
+        Add(GameScenes.Demo, new RoomsHud(startsOutsideRoom: false));
+        Add(GameScenes.City, new RoomsHud(startsOutsideRoom: true), new RoomsConnector());
         if (startScene is not null) Host.Scenes.LoadNow(startScene);
     }
 
     private void Add(string scene, params IScenePiece[] pieces) => Host.Scenes.Add(scene, h =>
     {
         var ctx = new SceneContext(h, Services, scene);
-        ctx.Put("MainCanvas", UiFactory.Canvas(h, "Canvas", 0, "MainCanvas"));
+        ctx.Put(SceneKeys.MainCanvas, UiFactory.Canvas(h, "Canvas", 0, "MainCanvas"));
         foreach (var p in pieces) p.Build(ctx);
     });
 

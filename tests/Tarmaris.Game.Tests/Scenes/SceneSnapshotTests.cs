@@ -16,15 +16,8 @@ namespace Tarmaris.Game.Tests;
 /// </summary>
 public class SceneSnapshotTests
 {
-    public static TheoryData<string> Scenes()
-    {
-        var data = new TheoryData<string>();
-        foreach (var s in GameScenes.BuildList) data.Add(s);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SceneBuildTests.Scenes), MemberType = typeof(SceneBuildTests))]
     public void A_built_scene_holds_what_it_held_when_recorded(string scene)
     {
         var actual = Describe(scene);

@@ -67,7 +67,7 @@ internal sealed class ShowroomScene
         Host.Scenes.Add(GameScenes.Garage, h =>
         {
             var ctx = new SceneContext(h, services, GameScenes.Garage);
-            ctx.Put(ShowroomPiece.PlayerKey, Player);
+            ctx.Put(SceneKeys.ShowroomPlayer, Player);
             new GarageBase().Build(ctx);
             new ShowroomPiece().Build(ctx);
             new StorePiece().Build(ctx);

@@ -104,8 +104,8 @@ public sealed class Trader : IDisposable
         {
             var ctx = new SceneContext(h, services, GameScenes.City);
             WorldBasics.Build(ctx, new Vector3(0, 40, -60), Vector3.Zero, Color.Black);
-            new CityAccountHud().Build(ctx);
-            new CityTradingCanvas().Build(ctx);
+            new AccountHud().Build(ctx);
+            new TradingCanvasPiece().Build(ctx);
             new CityTradingSlot().Build(ctx);
         });
         Host.Scenes.LoadNow(GameScenes.City);

@@ -14,7 +14,7 @@ public static class AccountUi
     /// <summary>Sort order of the canvas of the account's modal windows, above the scene's own screens.</summary>
     public const int ModalSortOrder = 30;
 
-    /// <summary>Creates the scene's backend client on the game's backend library; later pieces find it as "PlayfabManager".</summary>
+    /// <summary>Creates the scene's backend client on the game's backend library; later pieces find it under <see cref="SceneKeys.PlayfabManager"/>.</summary>
     public static PlayfabManager CreateManager(SceneContext ctx)
     {
         var go = ctx.Host.CreateObject("PlayfabManager");
@@ -25,16 +25,14 @@ public static class AccountUi
             m.storeLink = ctx.Settings.StoreLink;
             m.socialLink = ctx.Settings.InstagramLink;
         });
-        ctx.Put("PlayfabManager", manager);
+        ctx.Put(SceneKeys.PlayfabManager, manager);
         return manager;
     }
 
     /// <summary>The canvas for the account's windows and panels, drawn above the scene's screens.</summary>
     public static Canvas ModalCanvas(SceneContext ctx)
     {
-        var canvas = UiFactory.Canvas(ctx.Host, "AccountCanvas", ModalSortOrder);
-        ctx.Put("AccountCanvas", canvas);
-        return canvas;
+        return UiFactory.Canvas(ctx.Host, "AccountCanvas", ModalSortOrder);
     }
 
     /// <summary>The wallet chips in a row at the top centre; with <paramref name="spins"/> the menu's fourth chip.</summary>

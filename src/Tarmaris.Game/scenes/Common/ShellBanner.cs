@@ -42,7 +42,6 @@ public static class ShellBanner
         });
         var audio = holder.GameObject.AddComponent<AudioSource>(s => { s.Clip = ShellSounds.BannerBlip(); s.Volume = 0.6f; });
         var popup = holder.GameObject.AddComponent<PopupWindow>(p => { p.popupText = text; p.notificationAudio = audio; });
-        ctx.Put("PopupWindow", popup);
         return popup;
     }
 

@@ -10,49 +10,33 @@ namespace Tarmaris.Game.Scenes.Common;
 /// The shell's sound in the open world: the sound is forced on when the map starts (whatever the menu's switch
 /// holds) and the vehicle audio listener of the HUD is switched on.
 /// </summary>
-public abstract class ShellWorldSound : IScenePiece
+public sealed class ShellWorldSound : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 43;
-
     public void Build(SceneContext ctx)
     {
         var sound = ctx.Host.CreateObject("WorldSound");
         sound.AddComponent<ForceSoundON>();
-        var hud = ctx.Find<My_RCC>("HUD");
+        var hud = ctx.Find(SceneKeys.Hud);
         sound.AddComponent<AudioListenerSwitch>(a => a.vehListener = hud?.vehicleAudioListner);
     }
-}
-
-public sealed class CityShellSound : ShellWorldSound
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoShellSound : ShellWorldSound
-{
-    public override string Scene => GameScenes.Demo;
 }
 
 /// <summary>
 /// The HUD's two voice buttons, one for the player on foot and one in a car, in one spot under the minimap (only
 /// one shows at a time). The voice-chat switch shows and hides them; each mutes and unmutes the microphone.
-/// Shared as "CharacterVoiceButton" and "CarVoiceButton" for the switch.
+/// Shared as <see cref="SceneKeys.CharacterVoiceButton"/> and <see cref="SceneKeys.CarVoiceButton"/> for the switch.
 /// </summary>
-public abstract class ShellVoiceButtons : IScenePiece
+public sealed class ShellVoiceButtons : IScenePiece
 {
     public static readonly Vector2 Size = new(132, 40);
     public static readonly Vector2 Offset = new(-24, 292);
 
-    public abstract string Scene { get; }
-    public int Order => 44;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var broadcast = ctx.Get<ProximityBroadcast>("VoiceBroadcast");
-        ctx.Put("CharacterVoiceButton", VoiceButtonOf(canvas, broadcast, "CharacterVoiceButton", inCar: false));
-        ctx.Put("CarVoiceButton", VoiceButtonOf(canvas, broadcast, "CarVoiceButton", inCar: true));
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var broadcast = ctx.Get(SceneKeys.VoiceBroadcast);
+        ctx.Put(SceneKeys.CharacterVoiceButton, VoiceButtonOf(canvas, broadcast, "CharacterVoiceButton", inCar: false));
+        ctx.Put(SceneKeys.CarVoiceButton, VoiceButtonOf(canvas, broadcast, "CarVoiceButton", inCar: true));
     }
 
     private static GameObject VoiceButtonOf(Canvas canvas, ProximityBroadcast broadcast, string name, bool inCar)
@@ -77,30 +61,17 @@ public abstract class ShellVoiceButtons : IScenePiece
     }
 }
 
-public sealed class CityShellVoiceButtons : ShellVoiceButtons
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoShellVoiceButtons : ShellVoiceButtons
-{
-    public override string Scene => GameScenes.Demo;
-}
-
 /// <summary>
 /// The open world's daily reward: the timer button in the pause window (the Garage offers the chest instead, so
 /// no scene offers both), its click listener that pays through the game manager, and the payout text under it.
 /// The return to the menu schedules the reward-ready notification from its timer.
 /// </summary>
-public abstract class ShellWorldDailyTimer : IScenePiece
+public sealed class ShellWorldDailyTimer : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 45;
-
     public void Build(SceneContext ctx)
     {
-        var manager = ctx.Get<GameManager>("GameManager");
-        var pause = ctx.Get<Image>("PausePanel");
+        var manager = ctx.Get(SceneKeys.GameManager);
+        var pause = ctx.Get(SceneKeys.PausePanel);
         var card = UiFactory.Button(pause, "DailyRewardTimer", "", UiFactory.ButtonKind.Secondary);
         UiFactory.RectOf(card).Place(UiFactory.Center, new Vector2(300, 60), new Vector2(0, 120));
         ShellUi.LeadingIcon(card, "icon:gift", Style.Gold, 34, 14);
@@ -119,16 +90,5 @@ public abstract class ShellWorldDailyTimer : IScenePiece
         ctx.Host.CreateObject("TimerButtonExample").AddComponent<TimerButtonExample>(e => e.gameManager = manager);
         manager.uiTextNotifier = payout;
         manager.timerRef = timer;
-        ctx.Put("TimerButton", timer);
     }
-}
-
-public sealed class CityShellDailyTimer : ShellWorldDailyTimer
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoShellDailyTimer : ShellWorldDailyTimer
-{
-    public override string Scene => GameScenes.Demo;
 }

@@ -17,14 +17,14 @@ public static class WorldBasics
         cam.Transform.LookAt(lookAt);
         cam.AddComponent<Camera>(c => c.ClearColor = sky);
         cam.AddComponent<AudioListener>();
-        ctx.Put("MainCamera", cam.GetComponent<Camera>()!);
+        ctx.Put(SceneKeys.MainCamera, cam.GetComponent<Camera>()!);
 
         var sun = host.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50, -30, 0));
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
 
         var canvas = UiFactory.Canvas(host, "Canvas", 0, canvasTag);
-        ctx.Put("MainCanvas", canvas);
+        ctx.Put(SceneKeys.MainCanvas, canvas);
         return canvas;
     }
 }
@@ -36,9 +36,6 @@ public static class WorldBasics
 /// </summary>
 public sealed class PlaceholderWorld : IScenePiece
 {
-    public string Scene => GameScenes.City;
-    public int Order => 0;
-
     /// <summary>The block left open as the players' car park.</summary>
     public static readonly (int I, int J) CarPark = (1, 3);
 
@@ -60,17 +57,10 @@ public sealed class PlaceholderWorld : IScenePiece
             c.RingHalfSize = Ring;
             c.OpenBlocks = new[] { CarPark };
         });
-        ctx.Put("City", generator);
+        ctx.Put(SceneKeys.City, generator);
         var traffic = ctx.Host.CreateObject("Traffic");
-        ctx.Put("Traffic", traffic.AddComponent<TrafficSystem>(t => { t.City = generator; t.CarCount = 30; }));
+        ctx.Put(SceneKeys.Traffic, traffic.AddComponent<TrafficSystem>(t => { t.City = generator; t.CarCount = 30; }));
     }
-}
-
-public sealed class PlaceholderDemo : IScenePiece
-{
-    public string Scene => GameScenes.Demo;
-    public int Order => 0;
-    public void Build(SceneContext ctx) => PlaceholderWorld.BuildWorld(ctx);
 }
 
 /// <summary>
@@ -79,9 +69,6 @@ public sealed class PlaceholderDemo : IScenePiece
 /// </summary>
 public sealed class PlaceholderAddons : IScenePiece
 {
-    public string Scene => GameScenes.CityAddons;
-    public int Order => 0;
-
     public const float LampSpacing = 17f;
     public static readonly Vector3 PostSize = new(0.3f, 6f, 0.3f);
 

@@ -10,18 +10,15 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// left with the social promo, the profile window (guest, registration, login and registered views, display
 /// name, coupon), the weekly drift leaderboard, the first-name popup, the update prompt and the shared error
 /// panel. Built early so later pieces can add their menu buttons to the display-name gate
-/// (<c>ctx.Get&lt;PlayfabManager&gt;("PlayfabManager").buttonsToControll</c>).
+/// (<c>ctx.Get(SceneKeys.PlayfabManager).buttonsToControll</c>).
 /// </summary>
 public sealed class AccountScreens : IScenePiece
 {
     public const string LeaderboardRowTemplate = "UI/Account/LeaderboardRow";
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 1;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
         var manager = AccountUi.CreateManager(ctx);
         var windows = manager.GameObject.AddComponent<AccountWindows>(w => w.manager = manager);
 

@@ -14,13 +14,10 @@ public sealed class DailyRewardScreens : IScenePiece
     public static readonly Vector2 WindowSize = new(560, 540);
     public const float RingSize = 280f;
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 31;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var manager = ctx.Find<PlayfabManager>("PlayfabManager");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var manager = ctx.Find(SceneKeys.PlayfabManager);
         ctx.Host.CreateObject("TimeManager").AddComponent<TimeManager>(t => t._url = ctx.Settings.TimeEndpoint);
 
         var root = UiFactory.Backdrop(WheelScreens.RewardCanvas(ctx), "DailyRewardWindow");
@@ -72,7 +69,6 @@ public sealed class DailyRewardScreens : IScenePiece
             c.countdownLabel = countdown;
             c.readyBadge = badge;
         });
-        ctx.Put("DailyReward", chest);
         Bind.Click(chestButton, chest, nameof(DailyReward.rewardClicked));
 
         var switcher = root.GameObject.AddComponent<RewardWindow>(w => w.window = root.GameObject);

@@ -7,9 +7,6 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// <summary>The Garage's camera, light, floor and main canvas; the subsystems' pieces build on it.</summary>
 public sealed class GarageBase : IScenePiece
 {
-    public string Scene => GameScenes.Garage;
-    public int Order => 0;
-
     public void Build(SceneContext ctx)
     {
         var canvas = WorldBasics.Build(ctx, new Vector3(0, 2.2f, -7.5f), new Vector3(0, 0.6f, 0), new Color(0.07f, 0.08f, 0.12f));

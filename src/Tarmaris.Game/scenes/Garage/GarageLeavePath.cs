@@ -10,13 +10,10 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// </summary>
 public sealed class GarageLeavePath : IScenePiece
 {
-    public string Scene => GameScenes.Garage;
-    public int Order => 850;
-
     public void Build(SceneContext ctx)
     {
-        var play = ctx.Get<Button>("PlayButton");
-        var showroom = ctx.Get<CarDisplay>("CarDisplay");
+        var play = ctx.Get(SceneKeys.PlayButton);
+        var showroom = ctx.Get(SceneKeys.CarDisplay);
         Bind.Click(play, showroom, nameof(CarDisplay.LeaveShowroom));
     }
 }

@@ -20,14 +20,11 @@ public sealed class LobbyScreens : IScenePiece
     public static readonly Vector2 WindowSize = new(760, 560);
     private static readonly Vector2 PanelSize = new(680, 420);
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 35;
-
     public void Build(SceneContext ctx)
     {
         RegisterRowTemplates(ctx.Host.Templates);
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var manager = ctx.Find<PlayfabManager>("PlayfabManager");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var manager = ctx.Find(SceneKeys.PlayfabManager);
 
         var lobbyCanvas = UiFactory.Canvas(ctx.Host, "LobbyCanvas", LobbySortOrder);
         var root = UiFactory.Backdrop(lobbyCanvas, "LobbyWindow");
@@ -60,7 +57,6 @@ public sealed class LobbyScreens : IScenePiece
         UiFactory.RectOf(caption).Stretch(60, 4, 16, 4);
         Bind.Click(open, switcher, nameof(PanelSwitch.Open));
         manager?.buttonsToControll.Add(open);
-        ctx.Put("Lobby", lobby);
     }
 
     private static Image Panel(Component window, string name, bool shown = false)

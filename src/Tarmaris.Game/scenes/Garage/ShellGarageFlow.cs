@@ -13,12 +13,9 @@ public sealed class ShellGarageFlow : IScenePiece
     public const int LoadingSortOrder = 60;
     public const int QuitSortOrder = 40;
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 42;
-
     public void Build(SceneContext ctx)
     {
-        var manager = ctx.Get<GameManager>("GameManager");
+        var manager = ctx.Get(SceneKeys.GameManager);
         manager.loadingScreen = BuildLoadingScreen(ctx);
         BuildQuit(ctx, manager);
     }
@@ -51,7 +48,7 @@ public sealed class ShellGarageFlow : IScenePiece
 
     private static void BuildQuit(SceneContext ctx, GameManager manager)
     {
-        var main = ctx.Get<Canvas>("MainCanvas");
+        var main = ctx.Get(SceneKeys.MainCanvas);
         var quit = UiFactory.Button(main, "QuitButton", "QUIT", UiFactory.ButtonKind.Secondary, Style.Caption + 2);
         UiFactory.RectOf(quit).Place(UiFactory.TopRight, new Vector2(96, 48), new Vector2(-92, 20));
 

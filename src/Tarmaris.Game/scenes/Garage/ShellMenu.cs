@@ -11,25 +11,22 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// <summary>
 /// The shell's part of the menu: the settings button (top right) with its window, the play button (bottom right),
 /// the daily reward's payout text (bottom left), the background music, the microphone
-/// request and the no-connection panel with its probe. The play button is shared as "PlayButton": pieces that
-/// need a step before the load bind it with an Order below 900; the scene load is bound last.
+/// request and the no-connection panel with its probe. The play button is shared (<see cref="SceneKeys.PlayButton"/>):
+/// pieces that need a step before the load come before <see cref="MenuMapLoad"/> in the scene's list, which binds the load last.
 /// </summary>
 public sealed class ShellMenu : IScenePiece
 {
     public const int NoConnectionSortOrder = 45;
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 41;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var manager = ctx.Get<GameManager>("GameManager");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var manager = ctx.Get(SceneKeys.GameManager);
 
         var settings = ctx.Host.CreateObject("Settings");
         var music = BuildMusic(ctx);
         var sound = settings.AddComponent<SoundManager>();
-        ctx.Put("SoundManager", sound);
+        ctx.Put(SceneKeys.SoundManager, sound);
         var switches = new ShellSettingsPanel.Switches(
             sound,
             music,
@@ -57,7 +54,7 @@ public sealed class ShellMenu : IScenePiece
         ShellUi.LeadingIcon(play, "icon:play", Style.TextPrimary, 34, 34);
         var playLabel = UiFactory.Label(play, "Label", "PLAY", Style.Title, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
         UiFactory.RectOf(playLabel).Stretch(70, 4, 24, 4);
-        ctx.Put("PlayButton", play);
+        ctx.Put(SceneKeys.PlayButton, play);
 
         BuildDailyReward(ctx, canvas, manager);
         BuildNoConnection(ctx);
@@ -100,29 +97,25 @@ public sealed class ShellMenu : IScenePiece
         {
             c.url = ctx.Settings.ProbeAddress;
             c.NoConnectionPanel = root.GameObject;
-            c.playfabManager = ctx.Find<PlayfabManager>("PlayfabManager");
+            c.playfabManager = ctx.Find(SceneKeys.PlayfabManager);
         });
         Bind.Click(retry, probe, nameof(InternetChecker.RetryNow));
-        ctx.Put("NoConnectionPanel", root.GameObject);
     }
 }
 
 /// <summary>
-/// The menu's late wiring: after any step other pieces bound to the play button, it turns the sound back on
+/// The menu's map load, bound last: after any step other pieces bound to the play button, it turns the sound back on
 /// (the map plays its sound whatever the menu's switch holds), releases what nothing uses any more and loads the
 /// open world in the background behind the loading screen. The daily reward is offered by the chest here and by the
 /// timer button in the open world, never both in one scene.
 /// </summary>
-public sealed class GarageShellLateWiring : ShellLateWiring
+public sealed class MenuMapLoad : IScenePiece
 {
-    public override string Scene => GameScenes.Garage;
-
-    public override void Build(SceneContext ctx)
+    public void Build(SceneContext ctx)
     {
-        base.Build(ctx);
-        var manager = ctx.Get<GameManager>("GameManager");
-        var play = ctx.Get<Button>("PlayButton");
-        Bind.Click(play, ctx.Get<SoundManager>("SoundManager"), nameof(SoundManager.MapLoad));
+        var manager = ctx.Get(SceneKeys.GameManager);
+        var play = ctx.Get(SceneKeys.PlayButton);
+        Bind.Click(play, ctx.Get(SceneKeys.SoundManager), nameof(SoundManager.MapLoad));
         Bind.Click(play, manager, nameof(GameManager.ClearRam));
         Bind.Click(play, manager, nameof(GameManager.LoadMap));
     }

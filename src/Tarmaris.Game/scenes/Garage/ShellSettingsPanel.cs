@@ -69,7 +69,6 @@ public static class ShellSettingsPanel
         }
 
         root.GameObject.SetActive(false);
-        ctx.Put("SettingsPanel", root.GameObject);
         return opener;
     }
 

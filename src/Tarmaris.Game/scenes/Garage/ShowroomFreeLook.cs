@@ -10,12 +10,9 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// </summary>
 public sealed class ShowroomFreeLook : IScenePiece
 {
-    public string Scene => GameScenes.Garage;
-    public int Order => 22;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
         var orbit = ctx.Host.FindObjectOfType<RotateCamera>(includeInactive: true)
             ?? throw new InvalidOperationException("The showroom's orbit camera must be built before its free look.");
         var camera = orbit.mainCamera;

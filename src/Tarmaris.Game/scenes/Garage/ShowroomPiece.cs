@@ -9,22 +9,17 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// <summary>
 /// The Garage's showroom: the lit turntable with the car holder at the origin, the orbit camera, the car's
 /// info panel (top right), the browse arrows beside the car and the purchase, select and try buttons at the
-/// bottom centre. Shares "CarDisplay" and "ShowroomTryButton" (for the rewarded-video offer) with later pieces.
+/// bottom centre. Shares the showroom and its try button (for the rewarded-video offer) with later pieces.
 /// </summary>
 public sealed class ShowroomPiece : IScenePiece
 {
-    /// <summary>A test may put its own player state under this key before the piece is built.</summary>
-    public const string PlayerKey = "ShowroomPlayer";
-
-    public string Scene => GameScenes.Garage;
-    public int Order => 20;
 
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
         CarModels.RegisterTemplates(host.Templates);
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var player = ctx.Find<IShowroomPlayer>(PlayerKey);
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var player = ctx.Find(SceneKeys.ShowroomPlayer);
 
         // The showroom service first, so it starts before the list browser shows the saved car.
         var display = host.CreateObject("CarDisplay").AddComponent<CarDisplay>(d =>
@@ -33,7 +28,7 @@ public sealed class ShowroomPiece : IScenePiece
             d.player = player;
             d.freeCar = CarCatalog.Free;
         });
-        ctx.Put("CarDisplay", display);
+        ctx.Put(SceneKeys.CarDisplay, display);
 
         BuildStage(ctx, display);
         BuildInfoPanel(canvas, display);
@@ -79,7 +74,7 @@ public sealed class ShowroomPiece : IScenePiece
         }
 
         // The orbit keeps the distance the camera has when the scene starts: close enough to fill the view.
-        var camera = ctx.Find<Camera>("MainCamera");
+        var camera = ctx.Find(SceneKeys.MainCamera);
         var target = stage.CreateChild("Camera Target", new Vector3(0, 0.55f, 0));
         if (camera is not null) camera.Transform.Position = target.Transform.Position + new Vector3(0, 1.3f, -6.3f);
         stage.AddComponent<RotateCamera>(c =>
@@ -170,7 +165,7 @@ public sealed class ShowroomPiece : IScenePiece
         UiFactory.RectOf(tryIt).Stretch();
         display.tryButton = tryRoot.GameObject;
         display.tryCarText = tryIt.GetComponentInChildren<Text>();
-        ctx.Put("ShowroomTryButton", tryIt);
+        ctx.Put(SceneKeys.ShowroomTryButton, tryIt);
     }
 
     /// <summary>A button showing a currency icon and a price; returns the price's text.</summary>

@@ -12,8 +12,6 @@ namespace Tarmaris.Game.Scenes.Garage;
 /// </summary>
 public sealed class StorePiece : IScenePiece
 {
-    public string Scene => GameScenes.Garage;
-    public int Order => 21;
 
     private static readonly Dictionary<string, string> Titles = new(StringComparer.Ordinal)
     {
@@ -25,8 +23,8 @@ public sealed class StorePiece : IScenePiece
 
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var player = ctx.Find<IShowroomPlayer>(ShowroomPiece.PlayerKey);
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var player = ctx.Find(SceneKeys.ShowroomPlayer);
 
         // Its own canvas above the main one, so the open store covers every other piece's controls.
         var storeCanvas = UiFactory.Canvas(ctx.Host, "StoreCanvas", sortOrder: 10);

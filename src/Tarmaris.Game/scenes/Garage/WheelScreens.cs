@@ -16,19 +16,16 @@ namespace Tarmaris.Game.Scenes.Garage;
 public sealed class WheelScreens : IScenePiece
 {
     public const int RewardSortOrder = 25;
-    public const string RewardCanvasKey = "RewardCanvas";
+    public const string RewardCanvasName = "RewardCanvas";
     public static readonly Vector2 WindowSize = new(860, 600);
 
     /// <summary>Where the left column of reward buttons starts: under the account buttons.</summary>
     public static readonly Vector2 ColumnOffset = new(24, 316);
 
-    public string Scene => GameScenes.Garage;
-    public int Order => 30;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var manager = ctx.Find<PlayfabManager>("PlayfabManager");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var manager = ctx.Find(SceneKeys.PlayfabManager);
         var rewards = RewardCanvas(ctx);
 
         var root = UiFactory.Backdrop(rewards, "WheelWindow");
@@ -75,7 +72,6 @@ public sealed class WheelScreens : IScenePiece
             r.uiChanceText = chance;
             r.rewardNotification = result;
         });
-        ctx.Put("Roulette", roulette);
 
         var switcher = root.GameObject.AddComponent<RewardWindow>(w => { w.window = root.GameObject; w.holdWhileTurning = roulette; });
         Bind.Click(close, switcher, nameof(RewardWindow.Close));
@@ -92,13 +88,8 @@ public sealed class WheelScreens : IScenePiece
     }
 
     /// <summary>The canvas of the Garage's reward windows, made by the first piece that needs it.</summary>
-    public static Canvas RewardCanvas(SceneContext ctx)
-    {
-        if (ctx.Find<Canvas>(RewardCanvasKey) is { } made) return made;
-        var canvas = UiFactory.Canvas(ctx.Host, RewardCanvasKey, RewardSortOrder);
-        ctx.Put(RewardCanvasKey, canvas);
-        return canvas;
-    }
+    public static Canvas RewardCanvas(SceneContext ctx) =>
+        ctx.GetOrPut(SceneKeys.RewardCanvas, () => UiFactory.Canvas(ctx.Host, RewardCanvasName, RewardSortOrder));
 
     /// <summary>
     /// A button of the left column of rewards, in the style of the account buttons above it and a little narrower,

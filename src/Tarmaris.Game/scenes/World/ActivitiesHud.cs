@@ -10,11 +10,8 @@ namespace Tarmaris.Game.Scenes.World;
 /// pickup button; the drift score under the menu button; the ad-offer panel a gold pickup opens, with one
 /// rewarded-video button per reward.
 /// </summary>
-public abstract class ActivitiesHud : IScenePiece
+public sealed class ActivitiesHud : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 51;
-
     /// <summary>The ad-offer panel's buttons: caption and the reward method each passes.</summary>
     public static readonly (string Caption, string Reward)[] AdOffers =
     {
@@ -27,8 +24,8 @@ public abstract class ActivitiesHud : IScenePiece
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var jobs = ctx.Get<JobHandlers>("JobHandlers");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var jobs = ctx.Get(SceneKeys.JobHandlers);
 
         var end = UiFactory.Button(canvas, "EndTaxiJobButton", "END TAXI JOB", UiFactory.ButtonKind.Danger, Style.Caption);
         // Above the pickup button, clear of the car tools along the bottom.
@@ -87,14 +84,4 @@ public abstract class ActivitiesHud : IScenePiece
             d.updateIMG = icon;
         });
     }
-}
-
-public sealed class CityActivitiesHud : ActivitiesHud
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoActivitiesHud : ActivitiesHud
-{
-    public override string Scene => GameScenes.Demo;
 }

@@ -9,13 +9,10 @@ namespace Tarmaris.Game.Scenes.World;
 /// <summary>
 /// The open world's activities on the city's roads: the taxi station and its locations, the food delivery station
 /// with its anchor and places, gold spawn points with their generator, three speed zones and a drag strip. Their
-/// templates are registered here under "Activities/...". Shares "JobHandlers" and "DragStrip".
+/// templates are registered here under "Activities/...". Shares the job handlers.
 /// </summary>
-public abstract class ActivitiesWorld : IScenePiece
+public sealed class ActivitiesWorld : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 50;
-
     public const string TaxiStation = "Activities/TaxiStation";
     public const string Passenger = "Activities/Passenger";
     public const string PassengerAlt = "Activities/PassengerAlt";
@@ -50,7 +47,7 @@ public abstract class ActivitiesWorld : IScenePiece
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
-        var city = ctx.Get<CityGenerator>("City");
+        var city = ctx.Get(SceneKeys.City);
         // The graph is made when the city wakes; the places below need it now.
         city.Build();
         RegisterTemplates(host.Templates);
@@ -76,7 +73,7 @@ public abstract class ActivitiesWorld : IScenePiece
             j.taxiStartPrefab = TaxiStation;
             j.taxiStart = anchor.Transform;
         });
-        ctx.Put("JobHandlers", jobs);
+        ctx.Put(SceneKeys.JobHandlers, jobs);
 
         // Food delivery: the station on the pavement east of the spawn; the places on pavements round the centre.
         var food = host.CreateObject("Food delivery", activities.Transform);
@@ -114,7 +111,7 @@ public abstract class ActivitiesWorld : IScenePiece
             SpeedZoneObject(host, zones.Transform, $"Speed zone {n}", at, heading, city.RoadWidth, kmh, reward);
         }
 
-        ctx.Put("DragStrip", DragStrip(host, activities.Transform, city));
+        DragStrip(host, activities.Transform, city);
     }
 
     /// <summary>A point on the road from node (i, j) to (i2, j2) at fraction t, moved right of its heading, and that heading.</summary>
@@ -250,14 +247,4 @@ public abstract class ActivitiesWorld : IScenePiece
         part.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
         return part;
     }
-}
-
-public sealed class CityActivitiesWorld : ActivitiesWorld
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoActivitiesWorld : ActivitiesWorld
-{
-    public override string Scene => GameScenes.Demo;
 }

@@ -11,20 +11,17 @@ namespace Tarmaris.Game.Scenes.World;
 /// <summary>
 /// The open world's driving HUD on the canvas tagged "MainCanvas": the HUD controller with its buttons, the
 /// speedometer and fuel gauge, the minimap with its full-screen map and route, and the empty-tank, repair and
-/// pause panels. Shares "HUD" (the <see cref="My_RCC"/>), "Minimap" and "FullScreenMap".
+/// pause panels. Shares the HUD controller (<see cref="SceneKeys.Hud"/>) and the pause panel.
 /// </summary>
-public abstract class CoreHud : IScenePiece
+public sealed class CoreHud : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 21;
-
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
-        var canvas = ctx.Get<Canvas>("MainCanvas");
-        var chase = ctx.Get<ChaseCamera>("ChaseCamera");
-        var spawner = ctx.Get<InitialCarSpawner>("CarSpawner");
-        var repairStation = ctx.Get<RCC_RepairStation>("RepairStation");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
+        var chase = ctx.Get(SceneKeys.ChaseCamera);
+        var spawner = ctx.Get(SceneKeys.CarSpawner);
+        var repairStation = ctx.Get(SceneKeys.RepairStation);
 
         var listener = host.CreateObject("VehicleAudioListener", chase.Transform).AddComponent<AudioListener>(l => l.Enabled = false);
         var seated = host.CreateObject("CharacterModelInCar");
@@ -36,7 +33,7 @@ public abstract class CoreHud : IScenePiece
             h.vehicleAudioListner = listener;
             h.backend = ctx.Services.Backend;
         });
-        ctx.Put("HUD", hud);
+        ctx.Put(SceneKeys.Hud, hud);
         var engine = canvas.GameObject.AddComponent<EngineSwitch>(e => e.hud = hud);
         var wheels = host.CreateObject("CarCustomization").AddComponent<CarCustomization>();
 
@@ -76,7 +73,6 @@ public abstract class CoreHud : IScenePiece
         hud.pickupButton = pickup;
 
         var minimap = MinimapFactory.CreateMinimap(canvas.Transform);
-        ctx.Put("Minimap", minimap);
         var minimapSwitch = canvas.GameObject.AddComponent<MinimapSystem>(m => m.miniMapRenderer = minimap);
         var tapMarker = MapMarker(host, "MinimapMarker", Style.Danger);
         var map = canvas.GameObject.AddComponent<Map>(m => m.marker = tapMarker);
@@ -105,7 +101,7 @@ public abstract class CoreHud : IScenePiece
         Bind.Click(resume, hud, nameof(My_RCC.UnfreezeTime));
         Bind.Click(resume, pauseSwitch, nameof(PanelSwitch.Close));
         pausePanel.GameObject.SetActive(false);
-        ctx.Put("PausePanel", pausePanel);
+        ctx.Put(SceneKeys.PausePanel, pausePanel);
         _ = minimapSwitch;
     }
 
@@ -161,7 +157,6 @@ public abstract class CoreHud : IScenePiece
         var host = ctx.Host;
         var mapCanvas = UiFactory.Canvas(host, "MapCanvas", MapSortOrder);
         var view = MinimapFactory.CreateFullScreenMap(mapCanvas.Transform);
-        ctx.Put("FullScreenMap", view);
         var panel = view.Transform.Parent!.GameObject;
         var camera = host.CreateObject("FullScreenMapCamera").AddComponent<MinimapCamera>(c => { c.Height = 260f; c.ViewSize = 190f; c.TextureWidth = 512; c.TextureHeight = 512; });
         camera.Transform.Position = new Vector3(0f, 260f, 0f);
@@ -223,14 +218,4 @@ public abstract class CoreHud : IScenePiece
         body.GameObject.SetActive(false);
         return body.GameObject;
     }
-}
-
-public sealed class CityCoreHud : CoreHud
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoCoreHud : CoreHud
-{
-    public override string Scene => GameScenes.Demo;
 }

@@ -12,17 +12,12 @@ namespace Tarmaris.Game.Scenes.World;
 /// <summary>
 /// The player in the open world: the network templates, the chase and character cameras, the spawn points and
 /// spawners (with the offline fallback for a city run on its own), the traffic switch, and a fuel and a repair
-/// station on the roads near the spawn. Shares "CarSpawner", "CharacterSpawner" (Demo), "FuelStation", "RepairStation",
-/// "ChaseCamera" and "CharacterCamera".
+/// station on the roads near the spawn. Shares the car spawner, the repair station and the chase camera.
+/// <paramref name="spawnsCharacter"/>: whether the scene has <see cref="GameManagerChar"/> (the lobby's scene does;
+/// the City has its connector).
 /// </summary>
-public abstract class CoreWorld : IScenePiece
+public sealed class CoreWorld(bool spawnsCharacter) : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 20;
-
-    /// <summary>Whether the scene has <see cref="GameManagerChar"/> (the lobby's scene does; the City has its connector).</summary>
-    protected abstract bool SpawnsCharacter { get; }
-
     public const int SpawnPoints = 8;
 
     /// <summary>How far in front of its car's bay a player's character starts, facing the car.</summary>
@@ -38,9 +33,9 @@ public abstract class CoreWorld : IScenePiece
         var host = ctx.Host;
         NetworkTemplates.Register(host.Templates);
 
-        var mainCamera = ctx.Get<Camera>("MainCamera");
+        var mainCamera = ctx.Get(SceneKeys.MainCamera);
         var chase = mainCamera.GameObject.AddComponent<ChaseCamera>();
-        ctx.Put("ChaseCamera", chase);
+        ctx.Put(SceneKeys.ChaseCamera, chase);
 
         // The character camera: the rig tagged "CharacterCam" and, inside it, the camera tagged "PlayerCamera".
         var rig = host.CreateObject("CharacterCam");
@@ -48,7 +43,7 @@ public abstract class CoreWorld : IScenePiece
         var camObject = host.CreateObject("PlayerCamera", rig.Transform);
         camObject.Tag = "PlayerCamera";
         camObject.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Depth = 1f; c.Enabled = false; c.ClearColor = mainCamera.ClearColor; });
-        ctx.Put("CharacterCamera", camObject.AddComponent<CharacterCamera>());
+        camObject.AddComponent<CharacterCamera>();
         host.CreateObject("AssignCharacterCam").AddComponent<AssignCharacterCam>();
 
         var cars = host.CreateObject("CarSpawnLocations");
@@ -57,7 +52,7 @@ public abstract class CoreWorld : IScenePiece
         var charPoints = new List<Transform>();
         // The cars in the bays of the car park, off the traffic's lanes, nose to the road; each character a few
         // steps in front of its own car, looking at it.
-        var city = ctx.Get<CityGenerator>("City");
+        var city = ctx.Get(SceneKeys.City);
         city.Build();
         var bays = city.Bays(Common.PlaceholderWorld.CarPark.I, Common.PlaceholderWorld.CarPark.J);
         for (var i = 0; i < SpawnPoints; i++)
@@ -75,16 +70,16 @@ public abstract class CoreWorld : IScenePiece
         chars.AddComponent<CharSpawnLocationController>(s => s.spawnPoints = charPoints);
 
         var carSpawner = host.CreateObject("CarSpawner").AddComponent<InitialCarSpawner>();
-        ctx.Put("CarSpawner", carSpawner);
+        ctx.Put(SceneKeys.CarSpawner, carSpawner);
         // On the lobby road the character comes at once; the City's own room connector spawns it by its button.
-        if (SpawnsCharacter) ctx.Put("CharacterSpawner", host.CreateObject("CharacterSpawner").AddComponent<GameManagerChar>());
+        if (spawnsCharacter) host.CreateObject("CharacterSpawner").AddComponent<GameManagerChar>();
         host.CreateObject("OfflineRoomFallback").AddComponent<OfflineRoomFallback>(f => f.spawner = carSpawner);
 
-        if (ctx.Find<TrafficSystem>("Traffic") is { } traffic)
+        if (ctx.Find(SceneKeys.Traffic) is { } traffic)
             host.CreateObject("TrafficCarManager").AddComponent<TrafficCarManager>(t => t.trafficSystem = traffic.GameObject);
 
-        ctx.Put("FuelStation", FuelStation(host, FuelStationAt));
-        ctx.Put("RepairStation", RepairStation(host, RepairStationAt));
+        FuelStation(host, FuelStationAt);
+        ctx.Put(SceneKeys.RepairStation, RepairStation(host, RepairStationAt));
     }
 
     private static RCC_FuelStation FuelStation(GameHost host, Vector3 at)
@@ -118,16 +113,4 @@ public abstract class CoreWorld : IScenePiece
         var go = parent.CreateChild(name, at);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(size); r.Material = new Material(color) { Emission = glow ?? Color.Black }; });
     }
-}
-
-public sealed class CityCoreWorld : CoreWorld
-{
-    public override string Scene => GameScenes.City;
-    protected override bool SpawnsCharacter => false;
-}
-
-public sealed class DemoCoreWorld : CoreWorld
-{
-    public override string Scene => GameScenes.Demo;
-    protected override bool SpawnsCharacter => true;
 }

@@ -9,13 +9,10 @@ namespace Tarmaris.Game.Scenes.World;
 /// its own that outlives the scene. The first world scene makes it; the copy in every later one removes itself, so
 /// the lines stay while the player moves between scenes. Lines have their own backing, so an empty list shows nothing.
 /// </summary>
-public abstract class PersistentChatPiece : IScenePiece
+public sealed class PersistentChatPiece : IScenePiece
 {
     public const string LineTemplate = "UI/Rooms/PersistentChatLine";
     public const int SortOrder = 6;
-
-    public abstract string Scene { get; }
-    public int Order => 61;
 
     public void Build(SceneContext ctx)
     {
@@ -44,14 +41,4 @@ public abstract class PersistentChatPiece : IScenePiece
             c.chatLinePrefab = LineTemplate;
         });
     }
-}
-
-public sealed class DemoPersistentChat : PersistentChatPiece
-{
-    public override string Scene => GameScenes.Demo;
-}
-
-public sealed class CityPersistentChat : PersistentChatPiece
-{
-    public override string Scene => GameScenes.City;
 }

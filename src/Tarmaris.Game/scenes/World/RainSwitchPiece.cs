@@ -8,29 +8,23 @@ namespace Tarmaris.Game.Scenes.World;
 /// The rain switch of the open-world HUD: a RAIN pill with ON and OFF at the top right, under the HUD's other
 /// top-right buttons (or in the nearest free spot when they fill the column), bound to
 /// <see cref="RainDropController"/>. The rain lens feature joins the pipeline the first time an open-world scene
-/// is built and keeps its state across scenes; each open-world scene starts with the rain off. Shares
-/// "RainDropController" and "RainSwitch".
+/// is built and keeps its state across scenes; each open-world scene starts with the rain off. Built after the
+/// HUD's own pieces, so it can sit under their top-right buttons.
 /// </summary>
-public abstract class RainSwitchPiece : IScenePiece
+public sealed class RainSwitchPiece : IScenePiece
 {
     public const float Gap = 12f;
     public const float Margin = 24f;
     public const float TopMargin = 16f;
     public static readonly Vector2 Size = new(200, 52);
 
-    public abstract string Scene { get; }
-
-    // After the HUD's own pieces, so it can sit under their top-right buttons.
-    public int Order => 850;
-
     public void Build(SceneContext ctx)
     {
         var feature = RainAssets.FeatureOf(ctx.Host);
         var controller = ctx.Host.CreateObject("RainDropController").AddComponent<RainDropController>(c =>
             c.renderFeatures = new List<RenderFeatureToggle> { new(feature, isEnabled: false) });
-        ctx.Put("RainDropController", controller);
 
-        var canvas = ctx.Get<Canvas>("MainCanvas");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
         var spot = FreeSpot(canvas);
         var pill = UiFactory.Panel(canvas, "RainSwitch", Style.Panel, Size.Y / 2);
         UiFactory.RectOf(pill).Place(UiFactory.TopRight, Size, spot);
@@ -49,7 +43,6 @@ public abstract class RainSwitchPiece : IScenePiece
             v.activeColor = Style.Accent;
             v.idleColor = Style.Secondary;
         });
-        ctx.Put("RainSwitch", pill.GameObject);
     }
 
     private static Button Segment(Image pill, string name, string caption, Vector2 offset)
@@ -101,14 +94,4 @@ public abstract class RainSwitchPiece : IScenePiece
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
-}
-
-public sealed class DemoRainSwitch : RainSwitchPiece
-{
-    public override string Scene => GameScenes.Demo;
-}
-
-public sealed class CityRainSwitch : RainSwitchPiece
-{
-    public override string Scene => GameScenes.City;
 }

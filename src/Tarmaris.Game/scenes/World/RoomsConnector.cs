@@ -14,12 +14,9 @@ public sealed class RoomsConnector : IScenePiece
     /// <summary>The on-foot character's network template, as the spawner's content registers it.</summary>
     public const string CharacterTemplate = Content.NetworkTemplates.CharacterPath;
 
-    public string Scene => GameScenes.City;
-    public int Order => 61;
-
     public void Build(SceneContext ctx)
     {
-        var canvas = ctx.Get<Canvas>("MainCanvas");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
         var card = UiFactory.Panel(canvas, "JoinCityCard", Style.Panel);
         UiFactory.RectOf(card).Place(UiFactory.Center, new Vector2(420, 190), new Vector2(0, 120));
         var title = UiFactory.Label(card, "Title", "ENTER THE CITY", Style.Heading, Style.TextPrimary, TextAnchor.MiddleCenter, bold: true);
@@ -34,8 +31,8 @@ public sealed class RoomsConnector : IScenePiece
             c.player = CharacterTemplate;
             c.spawnPos = ScenePoint.At(new Vector3(0, 0, -8));
             c.enableOnJoin.Add(spawn.GameObject);
-            foreach (var key in new[] { "RoomPanel", "RoomChip", "EmojiBar" })
-                if (ctx.Find<GameObject>(key) is { } go) c.enableOnJoin.Add(go);
+            foreach (var key in RoomsHud.ShownInRoom)
+                if (ctx.Find(key) is { } go) c.enableOnJoin.Add(go);
             c.disableOnJoin.Add(card.GameObject);
         });
         Bind.Click(spawn, connector, nameof(BCG_PhotonManagerEnterExit.Spawn));

@@ -11,11 +11,16 @@ namespace Tarmaris.Game.Scenes.World;
 /// <summary>
 /// The room's HUD in the open-world scenes: the room panel on the left (room name, a row per player with a gift
 /// button, the chat with its field), the last chat line at the bottom left, the emoji bar on the right and the gift
-/// window (its holder tagged "SendMoneyUI", the window its first child). Shared as "RoomPanel" (the panel's root),
-/// "EmojiBar" and "SendMoneyUI".
+/// window (its holder tagged "SendMoneyUI", the window its first child). The panel's root, its name chip and the
+/// emoji bar are shared (<see cref="ShownInRoom"/>). With <paramref name="startsOutsideRoom"/> (a scene entered
+/// outside a room) they start hidden: the panel wakes and lists the room's players when the connector shows it on
+/// joining.
 /// </summary>
-public abstract class RoomsHud : IScenePiece
+public sealed class RoomsHud(bool startsOutsideRoom) : IScenePiece
 {
+    /// <summary>What shows only in a room, where the scene starts outside one.</summary>
+    public static readonly SceneKey<GameObject>[] ShownInRoom = { SceneKeys.RoomPanel, SceneKeys.RoomChip, SceneKeys.EmojiBar };
+
     /// <summary>Scene network views: the room panel's (chat) and the emoji display's.</summary>
     public const int RoomPanelViewId = 7201;
     public const int EmojiDisplayViewId = 7202;
@@ -25,25 +30,16 @@ public abstract class RoomsHud : IScenePiece
     public const string ChatLineTemplate = "UI/Rooms/ChatLine";
     public static readonly Vector2 PanelSize = new(300, 430);
 
-    public abstract string Scene { get; }
-    public int Order => 60;
-
-    /// <summary>
-    /// Where the scene starts outside a room, the panel starts hidden: it wakes and lists the room's players
-    /// when the connector shows it on joining.
-    /// </summary>
-    protected virtual bool StartsOutsideRoom => false;
-
     public void Build(SceneContext ctx)
     {
         var host = ctx.Host;
         RegisterTemplates(host.Templates);
-        var canvas = ctx.Get<Canvas>("MainCanvas");
+        var canvas = ctx.Get(SceneKeys.MainCanvas);
         BuildGiftWindow(ctx);
         BuildRoomPanel(ctx, canvas);
         BuildEmojiBar(ctx, canvas);
-        if (!StartsOutsideRoom) return;
-        foreach (var key in new[] { "RoomPanel", "RoomChip", "EmojiBar" }) ctx.Get<GameObject>(key).SetActive(false);
+        if (!startsOutsideRoom) return;
+        foreach (var key in ShownInRoom) ctx.Get(key).SetActive(false);
     }
 
     public static void RegisterTemplates(Templates templates)
@@ -117,8 +113,8 @@ public abstract class RoomsHud : IScenePiece
             m.playerListingPrefab = PlayerRowTemplate;
         });
         Bind.Click(send, panel, nameof(RCC_PhotonManager.Chat), field);
-        ctx.Put("RoomPanel", root.GameObject);
-        ctx.Put("RoomChip", chip.GameObject);
+        ctx.Put(SceneKeys.RoomPanel, root.GameObject);
+        ctx.Put(SceneKeys.RoomChip, chip.GameObject);
     }
 
     /// <summary>
@@ -161,7 +157,7 @@ public abstract class RoomsHud : IScenePiece
             Bind.Click(b, pickerSwitch, nameof(PanelSwitch.Close));
         }
         picker.GameObject.SetActive(false);
-        ctx.Put("EmojiBar", bar.GameObject);
+        ctx.Put(SceneKeys.EmojiBar, bar.GameObject);
     }
 
     private static void BuildGiftWindow(SceneContext ctx)
@@ -192,17 +188,5 @@ public abstract class RoomsHud : IScenePiece
         Bind.Click(close, gift, nameof(PFSendMoney.ClearResult));
         Bind.Click(close, switcher, nameof(Shell.PanelSwitch.Close));
         root.GameObject.SetActive(false);
-        ctx.Put("SendMoneyUI", holder.GameObject);
     }
-}
-
-public sealed class DemoRoomsHud : RoomsHud
-{
-    public override string Scene => GameScenes.Demo;
-}
-
-public sealed class CityRoomsHud : RoomsHud
-{
-    public override string Scene => GameScenes.City;
-    protected override bool StartsOutsideRoom => true;
 }

@@ -12,15 +12,11 @@ namespace Tarmaris.Game.Scenes.World;
 /// read by index (1 buy button with the price in its child 1, 2 sell button, 3 sell panel whose child 6 is the
 /// confirm button), so the order below is part of the layout. Also a sale zone on a city road.
 /// </summary>
-public abstract class TradingCanvasPiece : IScenePiece
+public sealed class TradingCanvasPiece : IScenePiece
 {
-    public abstract string Scene { get; }
-    public int Order => 70;
-
     public void Build(SceneContext ctx)
     {
         var canvas = UiFactory.Canvas(ctx.Host, "SellCarCanvas", 5, SaleCanvasParts.Tag);
-        ctx.Put("SellCarCanvas", canvas);
 
         // 0: a quiet heading shown above the buttons.
         var hint = UiFactory.Label(canvas, "TradeHint", "CAR MARKET", Style.Caption, Style.TextSecondary, bold: true);
@@ -64,24 +60,11 @@ public abstract class TradingCanvasPiece : IScenePiece
     }
 }
 
-public sealed class CityTradingCanvas : TradingCanvasPiece
-{
-    public override string Scene => GameScenes.City;
-}
-
-public sealed class DemoTradingCanvas : TradingCanvasPiece
-{
-    public override string Scene => GameScenes.Demo;
-}
-
 /// <summary>The open world's fixed sale slot: a marked bay on a road with its own buttons and sell panel.</summary>
 public sealed class CityTradingSlot : IScenePiece
 {
     /// <summary>The slot's scene view id, the same on every client.</summary>
     public const int SlotViewId = 7301;
-
-    public string Scene => GameScenes.City;
-    public int Order => 71;
 
     public void Build(SceneContext ctx)
     {
@@ -124,7 +107,6 @@ public sealed class CityTradingSlot : IScenePiece
             s.priceDisplay = price.GameObject;
         });
         Bind.Click(confirm, selling, nameof(CarSelling.SellingLogic));
-        ctx.Put("CarSaleSlot", selling);
     }
 }
 
@@ -134,7 +116,7 @@ internal static class TradingPlaces
     /// <summary>A point on the road (running along X) between two intersections of the city's middle row, in a lane.</summary>
     public static Vector3 OnRoad(SceneContext ctx, int column, float side)
     {
-        if (ctx.Find<CityGenerator>("City") is not { } city) return new Vector3(column * 20f, 0, 0);
+        if (ctx.Find(SceneKeys.City) is not { } city) return new Vector3(column * 20f, 0, 0);
         var half = new Vector3(city.BlocksX * city.Pitch / 2f, 0, city.BlocksZ * city.Pitch / 2f);
         var row = city.BlocksZ / 2;
         var from = city.Transform.Position - half + new Vector3(column * city.Pitch, 0, row * city.Pitch);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes.Common;
 

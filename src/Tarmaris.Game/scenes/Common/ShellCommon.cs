@@ -1,6 +1,4 @@
-using Tarmaris.Engine;
 using Tarmaris.Game.Shell;
-using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Scenes.Common;
 
@@ -22,17 +20,4 @@ public sealed class ShellCommon(float bannerY = ShellBanner.UnderWallet) : IScen
 
     private static string ScreenshotPrefix(string folder) =>
         string.IsNullOrWhiteSpace(folder) ? "" : folder.EndsWith('/') || folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + "/";
-}
-
-/// <summary>
-/// Wires the game manager to what other pieces built, once they all have: the chase camera of the world scenes,
-/// which the return to the menu puts back in third person.
-/// </summary>
-public sealed class ShellLateWiring : IScenePiece
-{
-    public void Build(SceneContext ctx)
-    {
-        var manager = ctx.Get(SceneKeys.GameManager);
-        manager.currentCamera ??= ctx.Find(SceneKeys.ChaseCamera);
-    }
 }

@@ -30,25 +30,3 @@ public sealed class ShellWorldHud : IScenePiece
         ctx.Put(SceneKeys.VoiceChat, voice);
     }
 }
-
-/// <summary>The world scenes' voice switch, late: over the HUD's voice buttons (when they were built), which show and hide with it.</summary>
-public sealed class VoiceSwitchWiring : IScenePiece
-{
-    public void Build(SceneContext ctx)
-    {
-        var voice = ctx.Get(SceneKeys.VoiceChat);
-        voice.AddComponent<VoiceChatController>(v =>
-        {
-            v.broadcast = ctx.Get(SceneKeys.VoiceBroadcast);
-            v.receipt = ctx.Get(SceneKeys.VoiceReceipt);
-            v.characterVoiceButton = ctx.Find(SceneKeys.CharacterVoiceButton);
-            v.carVoiceButton = ctx.Find(SceneKeys.CarVoiceButton);
-        });
-    }
-}
-
-/// <summary>The open world adds its extra scene (build index 3) when it starts.</summary>
-public sealed class CityShellAddons : IScenePiece
-{
-    public void Build(SceneContext ctx) => ctx.Host.CreateObject("SceneLoading").AddComponent<SceneLoading>();
-}

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarmaris.Engine;
-using Tarmaris.Game.Backend;
 using Tarmaris.Game.World;
 
 namespace Tarmaris.Game.Scenes.Garage;

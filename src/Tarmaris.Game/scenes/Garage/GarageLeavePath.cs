@@ -1,4 +1,3 @@
-using Tarmaris.Engine;
 using Tarmaris.Game.Showroom;
 
 namespace Tarmaris.Game.Scenes.Garage;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarmaris.Engine;
-using Tarmaris.Game.Backend;
 using Tarmaris.Game.Multiplayer;
 using Tarmaris.Game.Scenes.Common;
 using Tarmaris.Game.Shell;

@@ -1,7 +1,6 @@
 using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
-using Tarmaris.Game.Backend;
 using Tarmaris.Game.World;
 using Tarmaris.Packages.PrizeWheel;
 

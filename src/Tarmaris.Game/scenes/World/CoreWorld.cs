@@ -3,7 +3,6 @@ using Tarmaris.Engine;
 using Tarmaris.Game.Content;
 using Tarmaris.Game.Multiplayer;
 using Tarmaris.Game.World;
-using Tarmaris.Packages.City;
 using Tarmaris.Packages.OnFoot;
 using Tarmaris.Packages.Vehicles;
 

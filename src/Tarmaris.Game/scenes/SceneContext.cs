@@ -2,27 +2,6 @@ using Tarmaris.Engine;
 
 namespace Tarmaris.Game.Scenes;
 
-/// <summary>
-/// One subsystem's share of a scene: its objects, components, texts and bindings. Which pieces a scene holds,
-/// in which order and with which options, is written in <see cref="GameScenes"/>; each subsystem keeps its
-/// pieces beside its own code.
-/// </summary>
-public interface IScenePiece
-{
-    void Build(SceneContext ctx);
-}
-
-/// <summary>
-/// The name and type of an object one piece shares with the pieces built after it (the fields are in
-/// <see cref="SceneKeys"/>). Keys are told apart by identity, so two keys never collide on a name.
-/// </summary>
-public sealed class SceneKey<T>(string name) where T : class
-{
-    public string Name { get; } = name;
-
-    public override string ToString() => $"{Name} ({typeof(T).Name})";
-}
-
 /// <summary>What pieces of one scene share while it is built: the host, the settings and the objects under their keys.</summary>
 public sealed class SceneContext
 {

@@ -1,4 +1,3 @@
-using Tarmaris.Engine;
 using Tarmaris.Game.Shell;
 
 namespace Tarmaris.Game.Scenes.Common;

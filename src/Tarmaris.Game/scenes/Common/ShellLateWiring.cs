@@ -1,6 +1,3 @@
-using Tarmaris.Game.Shell;
-using Tarmaris.Packages.Vehicles;
-
 namespace Tarmaris.Game.Scenes.Common;
 
 /// <summary>

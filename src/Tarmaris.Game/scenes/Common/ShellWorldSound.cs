@@ -1,6 +1,4 @@
-using Tarmaris.Engine;
 using Tarmaris.Game.Shell;
-using Tarmaris.Packages.Voice;
 
 namespace Tarmaris.Game.Scenes.Common;
 

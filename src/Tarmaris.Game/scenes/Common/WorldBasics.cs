@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarmaris.Engine;
-using Tarmaris.Packages.Vehicles;
 
 namespace Tarmaris.Game.Scenes.Common;
 

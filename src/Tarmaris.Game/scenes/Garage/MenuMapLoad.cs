@@ -1,7 +1,3 @@
-using Tarmaris.Engine;
-using Tarmaris.Game.Backend;
-using Tarmaris.Game.Content.Audio;
-using Tarmaris.Game.Scenes.Common;
 using Tarmaris.Game.Shell;
 
 namespace Tarmaris.Game.Scenes.Garage;

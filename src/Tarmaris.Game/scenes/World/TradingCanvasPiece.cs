@@ -2,7 +2,6 @@ using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
-using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Scenes.World;
 

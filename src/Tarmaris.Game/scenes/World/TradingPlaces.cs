@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
-using Tarmaris.Realtime.Client;
 
 namespace Tarmaris.Game.Scenes.World;
 

@@ -1,4 +1,3 @@
-using Tarmaris.Backend;
 
 namespace Tarmaris.Engine.Raylib.Tests;
 
@@ -10,14 +9,14 @@ namespace Tarmaris.Engine.Raylib.Tests;
 public sealed class AccountWindowTests(DisplayFixture display) : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-account-window-").FullName;
-    private BackendHandle? _backend;
+    private LocalServices? _services;
 
     public async Task InitializeAsync() =>
-        _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
+        _services = await LocalServices.StartAsync(new LocalServicesOptions { DataFolder = Path.Combine(_dir, "service") });
 
     public async Task DisposeAsync()
     {
-        if (_backend is not null) await _backend.StopAsync();
+        if (_services is not null) await _services.DisposeAsync();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -28,7 +27,7 @@ public sealed class AccountWindowTests(DisplayFixture display) : IAsyncLifetime
         var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir,
             "--profile", "forgetful", "--screenshot", shot, "--frames", "150",
             "--click", "ProfileButton@40", "--click", "ShowLoginButton@60", "--click", "ResetPasswordButton@80",
-            $"--Game:BackendAddress={_backend!.BaseAddress}", "--Game:RealtimeHost=127.0.0.1");
+            $"--Game:BackendAddress={_services!.Handle.BaseAddress}", "--Game:RealtimeHost=127.0.0.1");
         Assert.True(code == 0, $"the run exited with {code}:\n{output}");
         // The probe asked the backend's own health answer, and the login went through.
         Assert.DoesNotContain("Load Failed", output);

@@ -1,5 +1,3 @@
-using Tarmaris.Backend;
-using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Engine.Raylib.Tests;
 
@@ -14,24 +12,14 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
     private const string Profile = "driver";
     private const string DeviceId = "citywindow0123456789";
     private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-city-").FullName;
-    private BackendHandle? _backend;
-    private RealtimeServer? _realtime;
+    private LocalServices? _services;
 
     public async Task InitializeAsync()
     {
-        _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
         // The realtime server admits players by their backend session, as the LAN server does.
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, BindAddress = "127.0.0.1", TicketPlayer = _backend.TicketPlayer });
+        _services = await LocalServices.StartAsync(new LocalServicesOptions { DataFolder = Path.Combine(_dir, "service"), Realtime = RealtimeAdmission.Sessions });
         // A named player, so PLAY is not held behind the first-name popup.
-        using var client = new BackendClient(_backend.ClientSettings, work => work());
-        var login = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        client.LoginWithDeviceId(DeviceKind.Android, DeviceId, true,
-            _ => client.UpdateUserTitleDisplayName("City Walker", _ => login.SetResult(), e => login.SetException(new InvalidOperationException(e.Report))),
-            e => login.SetException(new InvalidOperationException(e.Report)));
-        await login.Task.WaitAsync(TimeSpan.FromSeconds(20));
-        var profile = Path.Combine(_dir, "Tarmaris", "profiles", Profile);
-        Directory.CreateDirectory(profile);
-        await File.WriteAllTextAsync(Path.Combine(profile, "device-id"), DeviceId);
+        await _services.NamedProfile(Path.Combine(_dir, "Tarmaris", "profiles", Profile), DeviceId, "City Walker");
     }
 
     private async Task<(Picture Picture, string Output)> Run(string name, int frames, params string[] script)
@@ -40,9 +28,8 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
         var args = new List<string>
         {
             "--profile", Profile, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            $"--Game:BackendAddress={_backend!.BaseAddress}", $"--Game:ProbeAddress={_backend.HealthAddress}",
-            $"--Game:TimeEndpoint={_backend.TimeAddress}", "--Game:RealtimeHost=127.0.0.1", $"--Game:RealtimePort={_realtime!.Port}",
         };
+        args.AddRange(_services!.GameArguments());
         args.AddRange(script);
         var (code, output) = await GameProcess.Run(display.RequireDisplay(), _dir, args.ToArray());
         if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep) File.WriteAllText(Path.Combine(keep, name + ".log"), output);
@@ -89,14 +76,7 @@ public sealed class CityWindowTests(DisplayFixture display) : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _realtime?.Stop();
-        if (_backend is not null) await _backend.StopAsync();
-        if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        if (_services is not null) await _services.DisposeAsync();
+        ShotFolder.KeepShotsAndRemove(_dir);
     }
 }

@@ -1,5 +1,3 @@
-using Tarmaris.Backend;
-using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Engine.Raylib.Tests;
 
@@ -13,22 +11,16 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
     private const string Profile = "window";
     private const string DeviceId = "windowtest0123456789";
     private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-garage-").FullName;
-    private BackendHandle? _backend;
+    private LocalServices? _services;
 
     public async Task InitializeAsync()
     {
-        _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
-        await BackendCall.NamedProfile(_backend.ClientSettings, _dir, Profile, DeviceId, "Window Tester");
+        _services = await LocalServices.StartAsync(new LocalServicesOptions { DataFolder = Path.Combine(_dir, "service") });
+        await _services.NamedProfile(Path.Combine(_dir, "Tarmaris", "profiles", Profile), DeviceId, "Window Tester");
     }
 
-    private string[] ServiceSettings() => new[]
-    {
-        $"--Game:BackendAddress={_backend!.BaseAddress}",
-        $"--Game:ProbeAddress={_backend.HealthAddress}",
-        $"--Game:TimeEndpoint={_backend.TimeAddress}",
-        // No realtime server is needed in the Garage; naming one keeps the run from starting its own.
-        "--Game:RealtimeHost=127.0.0.1",
-    };
+    // No realtime server is needed in the Garage; the settings name one, which keeps the run from starting its own.
+    private string[] ServiceSettings() => _services!.GameArguments();
 
     private Task<Picture> Shot(string name, string profile, int frames, params string[] clicks) =>
         ShotWith(name, profile, frames, Array.Empty<string>(), clicks);
@@ -100,12 +92,7 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
     {
         // A realtime server beside the backend that admits only live backend sessions, as the LAN server runs it.
         var refused = new List<string>();
-        var realtime = RealtimeServer.Start(new RealtimeServerOptions
-        {
-            Port = 0,
-            TicketPlayer = _backend!.TicketPlayer,
-            Log = line => { if (line.Contains("Refused", StringComparison.Ordinal)) lock (refused) refused.Add(line); },
-        });
+        var realtime = _services!.NewRealtimeServer(log: line => { if (line.Contains("Refused", StringComparison.Ordinal)) lock (refused) refused.Add(line); });
         try
         {
             var shot = Path.Combine(_dir, "city.png");
@@ -145,7 +132,7 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
     [Fact]
     public async Task The_city_hud_shows_the_voice_button_and_the_pause_window_pays_the_daily_timer()
     {
-        var realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TicketValidator = _backend!.TicketCheck });
+        var realtime = _services!.NewRealtimeServer();
         try
         {
             async Task<(Picture Picture, string Output)> City(string name, int frames, params string[] clicks)
@@ -175,14 +162,7 @@ public sealed class GarageWindowTests(DisplayFixture display) : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        if (_backend is not null) await _backend.StopAsync();
-        // TARMARIS_KEEP_SHOTS=folder keeps the pictures for a look.
-        if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        if (_services is not null) await _services.DisposeAsync();
+        ShotFolder.KeepShotsAndRemove(_dir);
     }
 }

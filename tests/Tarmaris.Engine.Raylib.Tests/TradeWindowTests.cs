@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tarmaris.Backend;
 using Tarmaris.Game;
@@ -9,7 +8,6 @@ using Tarmaris.Game.Showroom;
 using Tarmaris.Packages.VehicleEntry;
 using Tarmaris.Packages.Vehicles;
 using Tarmaris.Realtime.Client;
-using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Engine.Raylib.Tests;
 
@@ -22,36 +20,23 @@ namespace Tarmaris.Engine.Raylib.Tests;
 public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarmaris-trade-").FullName;
-    private BackendHandle? _backend;
-    private RealtimeServer? _realtime;
+    private LocalServices? _services;
 
-    public async Task InitializeAsync()
-    {
-        _backend = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(_dir, "service"), Port = 0, JoinExisting = false });
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TicketPlayer = _backend.TicketPlayer });
-    }
+    public async Task InitializeAsync() =>
+        _services = await LocalServices.StartAsync(new LocalServicesOptions { DataFolder = Path.Combine(_dir, "service"), Realtime = RealtimeAdmission.Sessions });
 
     public async Task DisposeAsync()
     {
-        _realtime?.Stop();
-        if (_backend is not null) await _backend.StopAsync();
-        if (Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        if (_services is not null) await _services.DisposeAsync();
+        ShotFolder.KeepShotsAndRemove(_dir);
     }
 
     /// <summary>A named player on its own device; the seller also holds a car from a coupon.</summary>
     private async Task<(string Profile, BackendClient Client)> Player(string name, bool withCar)
     {
         var device = name.ToLowerInvariant() + "device0123456789";
-        var client = new BackendClient(_backend!.ClientSettings, work => work());
-        await BackendCall.Call<LoginResult>((ok, fail) => client.LoginWithDeviceId(DeviceKind.Android, device, true, ok, fail));
-        await BackendCall.Call<DisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(name, ok, fail));
-        if (withCar) await BackendCall.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
+        var (client, _) = await _services!.NewPlayerAsync(name, device);
+        if (withCar) await LocalServices.Call<RedeemCouponResult>((ok, fail) => client.RedeemCoupon("FREEBRAVA", "CatV1", ok, fail));
         var profile = Path.Combine(_dir, name);
         Directory.CreateDirectory(profile);
         await File.WriteAllTextAsync(Path.Combine(profile, "device-id"), device);
@@ -61,15 +46,12 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
     /// <summary>One player's game, built as the desktop build builds it.</summary>
     private sealed class Game
     {
-        public Game(string profile, GameSettings settings, int seed)
-        {
-            Host = new GameHost(new GameHostOptions { DataFolder = profile, RandomSeed = seed });
-            Services = new GameServices(Host, settings);
-            GameScenes.Register(Host, Services);
-        }
+        public Game(string profile, LocalServices services, int seed) =>
+            Played = new TestGame(services, new TestGameOptions { Name = Path.GetFileName(profile), DataFolder = profile, Seed = seed, GameMadeClient = true });
 
-        public GameHost Host { get; }
-        public GameServices Services { get; }
+        public TestGame Played { get; }
+        public GameHost Host => Played.Host;
+        public GameServices Services => Played.Services;
         public PlayfabManager Manager => Host.FindObjectOfType<PlayfabManager>()!;
         public SaleCanvasParts Canvas => SaleCanvasParts.Find(Manager)!;
 
@@ -86,16 +68,8 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
 
     private static void Run(Func<bool> until, string what, params Game[] games) => Run(until, what, games, null);
 
-    private static void Run(Func<bool> until, string what, Game[] games, Func<string>? state)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Timed out waiting for {what} ({state?.Invoke()}).\n" + string.Join("\n", games.Select(g => g.Errors)));
-            foreach (var g in games) g.Host.Step(1f / 60f);
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 2);
-        }
-    }
+    private static void Run(Func<bool> until, string what, Game[] games, Func<string>? state) =>
+        Pump.Until(until, what, games.Select(g => g.Played.Stepped).ToArray(), state);
 
     /// <summary>Shows one game in the window for a few frames while the other runs beside it, and keeps the last picture.</summary>
     private Picture Show(Game shown, Game other, string name, int frames = 24)
@@ -118,15 +92,6 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         Assert.True(picture.DistinctColours() >= 200, $"only {picture.DistinctColours()} colours in {name}");
         return picture;
     }
-
-    private GameSettings Settings() => new()
-    {
-        BackendAddress = _backend!.BaseAddress.AbsoluteUri,
-        ProbeAddress = _backend.HealthAddress.AbsoluteUri,
-        TimeEndpoint = _backend.TimeAddress.AbsoluteUri,
-        RealtimeHost = "127.0.0.1",
-        RealtimePort = _realtime!.Port,
-    };
 
     /// <summary>From the Garage, with the player's last car, into a city room.</summary>
     private static GameObject? IntoTheCity(Game game, string car, bool spawnCar, params Game[] others)
@@ -169,8 +134,8 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         var (buyerProfile, buyerClient) = await Player("Buyer", withCar: false);
         using var _sc = sellerClient;
         using var _bc = buyerClient;
-        var seller = new Game(sellerProfile, Settings(), 11);
-        var buyer = new Game(buyerProfile, Settings(), 12);
+        var seller = new Game(sellerProfile, _services!, 11);
+        var buyer = new Game(buyerProfile, _services!, 12);
 
         // The seller drives its own Brava into the city and offers it from the HUD's sell action.
         var car = IntoTheCity(seller, "Brava_Sedan", spawnCar: true, buyer)!;
@@ -229,8 +194,8 @@ public sealed class TradeWindowTests(DisplayFixture display) : IAsyncLifetime
         // Both wallets show the sale without anyone asking: the buyer's after its purchase, the seller's after the removal.
         Assert.Equal((3500, 6500), (buyer.Manager.goldAmount, seller.Manager.goldAmount));
 
-        var sold = await BackendCall.Call<InventoryResult>(sellerClient.GetUserInventory);
-        var bought = await BackendCall.Call<InventoryResult>(buyerClient.GetUserInventory);
+        var sold = await LocalServices.Call<InventoryResult>(sellerClient.GetUserInventory);
+        var bought = await LocalServices.Call<InventoryResult>(buyerClient.GetUserInventory);
         Assert.Equal((6500, 0), (sold.VirtualCurrency["CS"], sold.Inventory.Count(i => i.ItemId == "Brava_Sedan")));
         Assert.Equal((3500, 1), (bought.VirtualCurrency["CS"], bought.Inventory.Count(i => i.ItemId == "Brava_Sedan")));
         Assert.Equal("", seller.Errors);

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Tarmaris.Engine.Raylib.Tests;
@@ -52,15 +50,8 @@ public sealed partial class RunningGame : IDisposable
     }
 
     /// <summary>Settings that give the run its own backend and realtime server on free ports.</summary>
-    public static string[] PrivateServices()
-    {
-        using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        var tcp = new TcpListener(IPAddress.Loopback, 0);
-        tcp.Start();
-        var backend = ((IPEndPoint)tcp.LocalEndpoint).Port;
-        tcp.Stop();
-        return new[] { $"--Game:BackendPort={backend}", $"--Game:RealtimePort={((IPEndPoint)udp.Client.LocalEndPoint!).Port}" };
-    }
+    public static string[] PrivateServices() =>
+        [$"--Game:BackendPort={LocalPorts.FreeTcp()}", $"--Game:RealtimePort={LocalPorts.FreeUdp()}"];
 
     private void Add(string? line)
     {

@@ -169,7 +169,7 @@ internal sealed class TwoPlayerRoom : IDisposable
 
     public TwoPlayerRoom(int seed = 3)
     {
-        _server = RealtimeServer.Start(new RealtimeServerOptions { Port = 0, TickIntervalMs = 2 });
+        _server = LocalServices.OpenRealtimeServer();
         Local = new ActivityRig(seed, offlineRoom: false);
         Other = new GameHost(new GameHostOptions { RandomSeed = seed + 1 });
         foreach (var h in new[] { Local.Host, Other })
@@ -220,17 +220,7 @@ internal sealed class TwoPlayerRoom : IDisposable
     }
 
     /// <summary>Steps both hosts until the condition holds; bounded on the wall clock.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = Environment.TickCount64 + (long)AnswerWait.Bound.TotalMilliseconds;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) throw new TimeoutException("The room did not get there in time.");
-            Local.Host.Step(ActivityRig.Frame);
-            Other.Step(ActivityRig.Frame);
-            SpinWait.SpinUntil(() => Local.Host.MainThread.Pending > 0 || Other.MainThread.Pending > 0, 5);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Pump.Until(condition, "the room", ActivityRig.Frame, Local.Host, Other);
 
     public void Dispose()
     {

@@ -13,26 +13,11 @@ public class GarageSceneTests : BackendTest
     [Fact]
     public void A_fresh_profile_logs_in_and_the_Garage_shows_the_wallet_and_the_name_popup()
     {
-        var host = new GameHost(new GameHostOptions { RandomSeed = 3 });
-        var address = Service.Handle.BaseAddress;
-        var settings = new GameSettings
-        {
-            BackendAddress = address.ToString(),
-            ProbeAddress = Service.Handle.HealthAddress.ToString(),
-            TimeEndpoint = Service.Handle.TimeAddress.ToString(),
-        };
-        using var client = Service.NewClient(host.MainThread.Post);
-        GameScenes.Register(host, new GameServices(host, settings, client));
-        host.Scenes.LoadNow(GameScenes.Garage);
+        using var game = new TestGame(Service.Services, new TestGameOptions { Seed = 3, Frame = 0f, StartScene = GameScenes.Garage });
+        var host = game.Host;
         var m = host.FindObjectOfType<PlayfabManager>()!;
 
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!(m.playfabInitilized && m.goldText.All(t => t.Value == "5000") && m.displayNamePopup!.ActiveSelf))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the Garage did not log in");
-            host.Step(0f);
-            Thread.Yield();
-        }
+        game.Until(() => m.playfabInitilized && m.goldText.All(t => t.Value == "5000") && m.displayNamePopup!.ActiveSelf, "the Garage's login");
         host.StepFrames(5);
 
         Assert.Same(m, PlayfabManager.instance);

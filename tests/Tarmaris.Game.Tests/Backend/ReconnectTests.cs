@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Scenes;
@@ -12,53 +9,25 @@ namespace Tarmaris.Game.Tests.Backend;
 /// its address the game logs in and shows the wallet, the name popup and no stale error. Real services throughout;
 /// only the backend's address is set, so the probe and the clock find it there too.
 /// </summary>
-public class ReconnectTests : IDisposable
+public class ReconnectTests
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tarmaris-reconnect-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     /// <summary>
     /// Steps frames until the condition holds: a tenth of a second each while nothing is on its way, so the probe's
     /// pauses pass, and no game time while a web request waits for its answer (which comes on the wall clock), so a
     /// loaded machine's slow answer is not overtaken by the probe's give-up, which counts frame time.
     /// </summary>
-    private static void StepUntil(GameHost host, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + AnswerWait.Bound;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log: " +
-                string.Join(" | ", host.Log.Entries.TakeLast(8).Select(e => e.Message)));
-            host.Step(host.Web.ActiveCount == 0 ? 0.1f : 0f);
-            Thread.Yield();
-        }
-    }
+    private static void StepUntil(GameHost host, Func<bool> condition, string what) =>
+        Pump.Until(condition, what, [Stepped.HoldingTimeForWeb(host, 0.1f)]);
 
     [Fact]
     public async Task A_game_started_against_a_dead_backend_logs_in_once_it_comes_up()
     {
-        int port = FreePort();
+        int port = LocalPorts.FreeTcp();
         var settings = new GameSettings { BackendAddress = $"http://127.0.0.1:{port}/" };
         Assert.Equal($"http://127.0.0.1:{port}/health", settings.ProbeAddress);
 
-        var host = new GameHost(new GameHostOptions { RandomSeed = 5 });
-        var services = new GameServices(host, settings);
-        GameScenes.Register(host, services);
-        host.Scenes.LoadNow(GameScenes.Garage);
+        using var game = new TestGame(null, new TestGameOptions { Seed = 5, Settings = settings, StartScene = GameScenes.Garage });
+        var host = game.Host;
         var m = host.FindObjectOfType<PlayfabManager>()!;
         var noConnection = host.FindObjectOfType<Tarmaris.Game.Shell.InternetChecker>()!.NoConnectionPanel!;
 
@@ -70,10 +39,7 @@ public class ReconnectTests : IDisposable
         Assert.False(m.playfabInitilized);
         Assert.Equal("-", m.goldText[0].Value);
 
-        await using var backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataFolder = _folder, Port = port, JoinExisting = false, PasswordIterations = 1000,
-        });
+        await using var backend = await LocalServices.StartAsync(new LocalServicesOptions { BackendPort = port });
 
         StepUntil(host, () => m.playfabInitilized && m.goldText.All(t => t.Value == "5000") && m.displayNamePopup!.ActiveSelf,
             "the login after the backend came up");
@@ -83,6 +49,5 @@ public class ReconnectTests : IDisposable
         Assert.Equal(new[] { "5000", "50", "1", "3" },
             new[] { m.goldText[0], m.diamondText[0], m.ticketText[0], m.rouletteText[0] }.Select(t => t.Value));
         Assert.True(host.Log.Contains("logging in"));
-        services.Backend.Dispose();
     }
 }

@@ -7,14 +7,14 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 
 public sealed class ConnectorTests : MultiplayerTest
 {
-    public ConnectorTests(RealtimeServerFixture server) : base(server) { }
+    public ConnectorTests(RealtimeOnlyFixture server) : base(server) { }
 
     private static bool Shown(RoomRig g, string name) => g.Named(name).ActiveSelf;
 
     [Fact]
     public void The_first_player_creates_a_numbered_room_for_four_the_second_finds_it_and_both_list_each_other()
     {
-        using var server = RealtimeServerFixture.Start(500);
+        using var server = NewServer();
         var a = new RoomRig(server.Port, 1, GameScenes.City);
         Assert.False(Shown(a, "SpawnCharacterButton"));
         Assert.True(Shown(a, "JoinCityCard"));

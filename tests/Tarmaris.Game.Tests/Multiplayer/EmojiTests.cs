@@ -8,7 +8,7 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 
 public sealed class EmojiTests : MultiplayerTest
 {
-    public EmojiTests(RealtimeServerFixture server) : base(server) { }
+    public EmojiTests(RealtimeOnlyFixture server) : base(server) { }
 
     private static string[] Hanging(RoomRig g, int anchorId) =>
         g.Session.Find(anchorId)!.Transform.Children.Select(c => c.GameObject).Where(o => !o.IsPendingDestroy && !o.IsDestroyed)

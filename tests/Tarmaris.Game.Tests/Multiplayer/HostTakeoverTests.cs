@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Tarmaris.App;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -19,13 +17,6 @@ public sealed class HostTakeoverTests : IDisposable
     private readonly string _dataRoot = Directory.CreateTempSubdirectory("tarmaris-takeover-").FullName;
     private readonly List<PlayedGame> _games = new();
     private readonly List<EmbeddedServices> _services = new();
-
-    private static int FreePort(bool udp)
-    {
-        using var socket = udp ? new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) : new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
 
     private async Task<(EmbeddedServices, GameSettings)> Embedded(GameSettings settings, Log log)
     {
@@ -68,7 +59,7 @@ public sealed class HostTakeoverTests : IDisposable
     [Fact]
     public async Task A_joined_game_takes_over_the_servers_when_its_host_quits_and_its_player_is_back_in_the_room()
     {
-        var ports = new GameSettings { BackendPort = FreePort(udp: false), RealtimePort = FreePort(udp: true) };
+        var ports = new GameSettings { BackendPort = LocalPorts.FreeTcp(), RealtimePort = LocalPorts.FreeUdp() };
         var hostLog = new Log();
         var joinedLog = new Log();
         var (hostServices, hostSettings) = await Embedded(ports, hostLog);

@@ -8,7 +8,7 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 
 public sealed class LobbyTests : MultiplayerTest
 {
-    public LobbyTests(RealtimeServerFixture server) : base(server) { }
+    public LobbyTests(RealtimeOnlyFixture server) : base(server) { }
 
     [Fact]
     public void A_fresh_lobby_offers_a_four_digit_player_name_and_refuses_an_empty_one()
@@ -30,7 +30,7 @@ public sealed class LobbyTests : MultiplayerTest
     public void Quick_join_creates_a_numbered_room_of_eight_and_a_second_player_finds_it_in_the_room_list()
     {
         // A server of its own: a random join would take any open room of the other tests.
-        using var server = RealtimeServerFixture.Start(500);
+        using var server = NewServer();
         var a = new RoomRig(server.Port, 3);
         var b = new RoomRig(server.Port, 4);
         a.Lobby.PlayerNameInput!.Text = "Ann";
@@ -115,7 +115,7 @@ public sealed class LobbyTests : MultiplayerTest
         RoomRig.StepUntil(() => game.Lobby.SelectionPanel!.ActiveSelf, game);
         Assert.Equal(GameScenes.Garage, game.SceneName);
 
-        using var full = RealtimeServerFixture.Start(maxUsers: 1);
+        using var full = NewServer(maxUsers: 1);
         var first = new RoomRig(full.Port, 1);
         var second = new RoomRig(full.Port, 2);
         first.Lobby.ConnectToPhoton();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Scenes;
@@ -15,34 +14,24 @@ public sealed class PlayedGame
 {
     public PlayedGame(string name, GameSettings settings, int seed, string? startScene = GameScenes.Garage)
     {
-        Name = name;
-        Folder = Directory.CreateTempSubdirectory("tarmaris-played-" + name + "-").FullName;
-        Host = new GameHost(new GameHostOptions { DataFolder = Folder, RandomSeed = seed });
-        Services = new GameServices(Host, settings);
-        GameScenes.Register(Host, Services);
-        if (startScene is not null) Host.Scenes.LoadNow(startScene);
+        Game = new TestGame(null, new TestGameOptions
+        {
+            Name = name, Seed = seed, OwnProfile = true, Settings = settings, GameMadeClient = true, StartScene = startScene,
+        });
     }
 
-    public string Name { get; }
-    public string Folder { get; }
-    public GameHost Host { get; }
-    public GameServices Services { get; }
+    public TestGame Game { get; }
+    public string Name => Game.Name;
+    public GameHost Host => Game.Host;
+    public GameServices Services => Game.Services;
     public RealtimeClient Client => Services.Realtime.Client;
     public string SceneName => Host.Scenes.ActiveScene.Name;
 
-    public void Act(Action work)
-    {
-        using var scope = Host.Enter();
-        work();
-    }
+    public void Act(Action work) => Game.Act(work);
 
-    public T Act<T>(Func<T> work)
-    {
-        using var scope = Host.Enter();
-        return work();
-    }
+    public T Act<T>(Func<T> work) => Game.Act(work);
 
-    public void Step(float dt = 1f / 60f) => Act(() => Host.Step(dt));
+    public void Step(float dt = 1f / 60f) => Game.Step(dt);
 
     /// <summary>The active (or, with <paramref name="includeInactive"/>, any) button of that name.</summary>
     public Button Button(string name, bool includeInactive = false) =>
@@ -61,36 +50,14 @@ public sealed class PlayedGame
     public T Find<T>() where T : class =>
         Host.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"{Name}: no {typeof(T).Name} in {SceneName}");
 
-    public string LastLog(int lines = 15) => string.Join("\n", Host.Log.Entries.TakeLast(lines).Select(e => $"[{e.Level}] {e.Message}"));
 
     /// <summary>Frames of 1/60 s for every game until the condition holds; the network and backend answer on the wall clock, bounded.</summary>
-    public static void StepUntil(Func<bool> condition, string what, params PlayedGame[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > AnswerWait.Bound)
-                throw new TimeoutException($"Timed out waiting for {what}. Logs:\n" + string.Join("\n---\n", games.Select(g => g.Name + " in " + g.SceneName + ":\n" + g.LastLog())));
-            foreach (var g in games) g.Step();
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 3);
-        }
-    }
+    public static void StepUntil(Func<bool> condition, string what, params PlayedGame[] games) =>
+        Pump.Until(condition, what, games.Select(g => g.Game).ToArray());
 
     /// <summary>Some game time for everyone.</summary>
-    public static void StepSeconds(float seconds, params PlayedGame[] games)
-    {
-        for (var t = 0f; t < seconds; t += 1f / 60f)
-        {
-            foreach (var g in games) g.Step();
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 1);
-        }
-    }
+    public static void StepSeconds(float seconds, params PlayedGame[] games) =>
+        Pump.Frames((int)MathF.Ceiling(seconds * 60f), TimeSpan.FromMilliseconds(1), games.Select(g => g.Game).ToArray());
 
-    public void Leave()
-    {
-        Act(() => Client.Disconnect());
-        Services.Backend.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Leave() => Game.Dispose();
 }

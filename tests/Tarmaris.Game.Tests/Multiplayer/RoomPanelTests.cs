@@ -8,7 +8,7 @@ namespace Tarmaris.Game.Tests.Multiplayer;
 
 public sealed class RoomPanelTests : MultiplayerTest
 {
-    public RoomPanelTests(RealtimeServerFixture server) : base(server) { }
+    public RoomPanelTests(RealtimeOnlyFixture server) : base(server) { }
 
     private static string[] Rows(RoomRig g) =>
         g.Panel.playerListingContent[0].Children.Select(c => c.GameObject).Where(o => !o.IsPendingDestroy && !o.IsDestroyed)

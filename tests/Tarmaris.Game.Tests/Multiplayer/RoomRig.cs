@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
@@ -11,27 +10,16 @@ using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Game.Tests.Multiplayer;
 
-/// <summary>A real realtime server on a free loopback port.</summary>
-public sealed class RealtimeServerFixture : IDisposable
-{
-    public RealtimeServerFixture() => Server = Start(500);
-
-    public static RealtimeServer Start(int maxUsers) =>
-        RealtimeServer.Start(new RealtimeServerOptions { Port = 0, MaxConcurrentUsers = maxUsers, TickIntervalMs = 2 });
-
-    public RealtimeServer Server { get; }
-    public int Port => Server.Port;
-
-    public void Dispose() => Server.Stop();
-}
-
 /// <summary>Multiplayer tests on one loopback server per class.</summary>
-public abstract class MultiplayerTest : IClassFixture<RealtimeServerFixture>
+public abstract class MultiplayerTest : IClassFixture<RealtimeOnlyFixture>
 {
-    protected MultiplayerTest(RealtimeServerFixture server) => Server = server;
+    protected MultiplayerTest(RealtimeOnlyFixture server) => Server = server;
 
-    protected RealtimeServerFixture Server { get; }
-    protected int Port => Server.Port;
+    protected RealtimeOnlyFixture Server { get; }
+    protected int Port => Server.RealtimePort;
+
+    /// <summary>A server of the test's own (rooms nobody else finds), stopped by the test.</summary>
+    protected RealtimeServer NewServer(int? maxUsers = null) => Server.Services.NewRealtimeServer(maxUsers: maxUsers);
 }
 
 /// <summary>
@@ -44,35 +32,42 @@ public sealed class RoomRig
 
     public RoomRig(int port, int seed = 1, string? startScene = GameScenes.Garage)
     {
-        Host = new GameHost(new GameHostOptions { RandomSeed = seed });
-        Services = new GameServices(Host, new GameSettings { RealtimePort = port });
-        Host.Templates.Register(CarTemplate, root =>
+        Game = new TestGame(null, new TestGameOptions
         {
-            root.AddComponent<NetworkView>();
-            var anchor = root.CreateChild("EmojiAnchor", new Vector3(0, 2, 0));
-            anchor.AddComponent<NetworkView>();
-            anchor.AddComponent<EmojiGO>();
+            Seed = seed,
+            Settings = new GameSettings { RealtimePort = port },
+            StartScene = startScene,
+            Scenes = (host, services) =>
+            {
+                host.Templates.Register(CarTemplate, root =>
+                {
+                    root.AddComponent<NetworkView>();
+                    var anchor = root.CreateChild("EmojiAnchor", new Vector3(0, 2, 0));
+                    anchor.AddComponent<NetworkView>();
+                    anchor.AddComponent<EmojiGO>();
+                });
+                host.Templates.Register(RoomsConnector.CharacterTemplate, root =>
+                {
+                    root.AddComponent<NetworkView>();
+                    root.AddComponent<OnFootPlayer>();
+                });
+                Add(host, services, GameScenes.Garage, new LobbyScreens());
+                Add(host, services, GameScenes.Demo, new RoomsHud(startsOutsideRoom: false));
+                Add(host, services, GameScenes.City, new RoomsHud(startsOutsideRoom: true), new RoomsConnector());
+            },
         });
-        Host.Templates.Register(RoomsConnector.CharacterTemplate, root =>
-        {
-            root.AddComponent<NetworkView>();
-            root.AddComponent<OnFootPlayer>();
-        });
-        Add(GameScenes.Garage, new LobbyScreens());
-        Add(GameScenes.Demo, new RoomsHud(startsOutsideRoom: false));
-        Add(GameScenes.City, new RoomsHud(startsOutsideRoom: true), new RoomsConnector());
-        if (startScene is not null) Host.Scenes.LoadNow(startScene);
     }
 
-    private void Add(string scene, params IScenePiece[] pieces) => Host.Scenes.Add(scene, h =>
+    private static void Add(GameHost host, GameServices services, string scene, params IScenePiece[] pieces) => host.Scenes.Add(scene, h =>
     {
-        var ctx = new SceneContext(h, Services, scene);
+        var ctx = new SceneContext(h, services, scene);
         ctx.Put(SceneKeys.MainCanvas, UiFactory.Canvas(h, "Canvas", 0, "MainCanvas"));
         foreach (var p in pieces) p.Build(ctx);
     });
 
-    public GameHost Host { get; }
-    public GameServices Services { get; }
+    public TestGame Game { get; }
+    public GameHost Host => Game.Host;
+    public GameServices Services => Game.Services;
     public RealtimeSession Session => Services.Realtime;
     public RealtimeClient Client => Session.Client;
     public string SceneName => Host.Scenes.ActiveScene.Name;
@@ -87,28 +82,12 @@ public sealed class RoomRig
     public RCC_PhotonManager Panel => Host.FindObjectsOfType<RCC_PhotonManager>(includeInactive: true).Single(p => !p.GameObject.IsPendingDestroy && !p.IsDestroyed);
 
     /// <summary>Frames of 1/60 s until the condition holds; the network answers on the wall clock, bounded.</summary>
-    public static void StepUntil(Func<bool> condition, params RoomRig[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > AnswerWait.Bound)
-                throw new TimeoutException("The condition did not hold in time. Logs:\n" + string.Join("\n---\n",
-                    games.Select(g => string.Join("\n", g.Host.Log.Entries.TakeLast(12).Select(e => e.Message)))));
-            foreach (var g in games) g.Host.Step(1f / 60f);
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 5);
-        }
-    }
+    public static void StepUntil(Func<bool> condition, params RoomRig[] games) =>
+        Pump.Until(condition, "the condition", games.Select(g => g.Game).ToArray());
 
     /// <summary>A few more frames for everyone, so that what is on its way lands.</summary>
-    public static void Settle(params RoomRig[] games)
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            foreach (var g in games) g.Host.Step(1f / 60f);
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 5);
-        }
-    }
+    public static void Settle(params RoomRig[] games) =>
+        Pump.Frames(20, TimeSpan.FromMilliseconds(5), games.Select(g => g.Game).ToArray());
 
     /// <summary>Connects with a nickname through the lobby and joins (or creates) a room, landing in "Demo".</summary>
     public void JoinThroughLobby(string nick, string room, params RoomRig[] others)

@@ -29,24 +29,14 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     public TwoPlayerRoadsTests(ServiceFixture service)
     {
         _service = service;
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions
-        {
-            Port = 0,
-            TicketPlayer = service.Handle.TicketPlayer,
-            AllowedTemplates = NetworkTemplates.Names,
-            Log = _serverLog.Enqueue,
-            TickIntervalMs = 2,
-        });
+        _realtime = Realtime();
     }
 
-    private GameSettings Settings => new()
-    {
-        BackendAddress = _service.Handle.BaseAddress.AbsoluteUri,
-        ProbeAddress = _service.Handle.HealthAddress.AbsoluteUri,
-        TimeEndpoint = _service.Handle.TimeAddress.AbsoluteUri,
-        RealtimeHost = "127.0.0.1",
-        RealtimePort = _realtime.Port,
-    };
+    /// <summary>A realtime server of the test's own that admits only live backend sessions and the game's own templates.</summary>
+    private RealtimeServer Realtime(int port = 0) =>
+        _service.Services.NewRealtimeServer(port, RealtimeAdmission.Sessions, NetworkTemplates.Names, log: _serverLog.Enqueue);
+
+    private GameSettings Settings => _service.GameSettings() with { RealtimePort = _realtime.Port };
 
     private PlayedGame Start(string name, int seed)
     {
@@ -281,10 +271,7 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
         PlayedGame.StepUntil(() => banners.Contains(RoomConnectionKeeper.LostRoomText), "the lost room shown", finn);
         Assert.False(finn.Client.InRoom);
 
-        _realtime = RealtimeServer.Start(new RealtimeServerOptions
-        {
-            Port = port, TicketPlayer = _service.Handle.TicketPlayer, AllowedTemplates = NetworkTemplates.Names, Log = _serverLog.Enqueue, TickIntervalMs = 2,
-        });
+        _realtime = Realtime(port);
         PlayedGame.StepUntil(() => finn.SceneName == GameScenes.City && finn.Client.InRoom && banners.Contains(RoomConnectionKeeper.BackOnlineText), "Finn back in a City room", finn);
         Assert.True(finn.Press("SpawnCharacterButton"));
         Assert.NotNull(Walker(finn));

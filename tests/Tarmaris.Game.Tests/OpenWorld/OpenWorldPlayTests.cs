@@ -4,7 +4,6 @@ using Tarmaris.Game.Backend;
 using Tarmaris.Game.Multiplayer;
 using Tarmaris.Game.Scenes;
 using Tarmaris.Game.Tests.Backend;
-using Tarmaris.Game.Tests.Trading;
 using Tarmaris.Game.World;
 using Tarmaris.Packages.Minimap;
 using Tarmaris.Packages.VehicleEntry;
@@ -22,13 +21,13 @@ public sealed class OpenWorldPlayTests : IClassFixture<ServiceFixture>, IDisposa
     private readonly ServiceFixture _service;
 
     // A realtime server of each test's own: the City's connector joins any random room it finds.
-    private readonly RealtimeFixture _realtime = new();
+    private readonly Tarmaris.Realtime.Server.RealtimeServer _realtime;
 
     public OpenWorldPlayTests(ServiceFixture service)
     {
         _service = service;
         // The server admits a player by its backend session, as the game's own hosts do.
-        _realtime.Identify = service.Handle.TicketPlayer;
+        _realtime = service.Services.NewRealtimeServer();
     }
 
     public void Dispose() => _realtime.Dispose();

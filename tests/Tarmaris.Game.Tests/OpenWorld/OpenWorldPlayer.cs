@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
@@ -21,22 +20,19 @@ public sealed class OpenWorldPlayer : IDisposable
 
     public OpenWorldPlayer(ServiceFixture service, int realtimePort, int seed = 5)
     {
-        Host = new GameHost(new GameHostOptions { RandomSeed = seed });
-        var settings = new GameSettings
+        Game = new TestGame(service.Services, new TestGameOptions
         {
-            BackendAddress = service.Handle.BaseAddress.ToString(),
-            ProbeAddress = service.Handle.HealthAddress.ToString(),
-            TimeEndpoint = service.Handle.TimeAddress.ToString(),
-            RealtimePort = realtimePort,
-        };
-        Backend = service.NewClient(Host.MainThread.Post);
-        Services = new GameServices(Host, settings, Backend);
-        GameScenes.Register(Host, Services);
+            Seed = seed,
+            Settings = service.GameSettings() with { RealtimePort = realtimePort },
+            Frame = Frame,
+            HoldTimeWhileWebWaits = true,
+        });
     }
 
-    public GameHost Host { get; }
-    public GameServices Services { get; }
-    public Tarmaris.Backend.BackendClient Backend { get; }
+    public TestGame Game { get; }
+    public GameHost Host => Game.Host;
+    public GameServices Services => Game.Services;
+    public Tarmaris.Backend.BackendClient Backend => Game.Backend;
     public string Scene => Host.Scenes.ActiveScene.Name;
 
     public VehicleScene Cars => VehicleScene.For(Host);
@@ -47,21 +43,10 @@ public sealed class OpenWorldPlayer : IDisposable
     /// request is out (the connection probe) no game time passes, so a loaded machine's slow answer is not overtaken
     /// by the probe's give-up, which counts frame time.
     /// </summary>
-    public void Until(Func<bool> condition, string what, float maxGameSeconds = 60f)
-    {
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (!condition())
-        {
-            var step = Host.Web.ActiveCount == 0 ? Frame : 0f;
-            if (clock.Elapsed > AnswerWait.Bound || (step > 0f && frames++ > maxGameSeconds / Frame))
-                throw new TimeoutException($"Timed out waiting for {what} (realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}). Last log:\n" +
-                                           string.Join("\n", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
-            Host.Step(step);
-            // Answers of the services come on the wall clock: give them a moment between frames.
-            SpinWait.SpinUntil(() => Host.MainThread.Pending > 0, 2);
-        }
-    }
+    public void Until(Func<bool> condition, string what, float maxGameSeconds = 60f) =>
+        Pump.Until(condition, what, [Game.Stepped],
+            () => $"realtime: {Services.Realtime.Client.State}, in room {Services.Realtime.Client.CurrentRoom?.Name}",
+            maxGameSeconds);
 
     public void Frames(int n)
     {
@@ -147,7 +132,6 @@ public sealed class OpenWorldPlayer : IDisposable
 
     public void Dispose()
     {
-        Services.Realtime.Client.Disconnect();
-        Backend.Dispose();
+        Game.Dispose();
     }
 }

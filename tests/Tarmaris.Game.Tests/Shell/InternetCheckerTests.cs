@@ -199,23 +199,15 @@ public class InternetCheckerTests
         });
 
         var p = Make(web: null, url: $"http://127.0.0.1:{port}/health");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (p.Checker.Online is null && DateTime.UtcNow < deadline)
-        {
-            p.Host.Step(Frame);
-            await Task.Delay(5);
-        }
+        // No game time passes while a probe is on its way: a loaded machine's slow answer is not taken for no answer.
+        var stepped = Stepped.HoldingTimeForWeb(p.Host, Frame);
+        Pump.Until(() => p.Checker.Online is not null, "the first probe's answer", [stepped]);
         await serving;
         Assert.True(p.Checker.Online);
 
         listener.Stop();
         p.Checker.RetryNow();
-        deadline = DateTime.UtcNow.AddSeconds(10);
-        while (p.Checker.Online == true && DateTime.UtcNow < deadline)
-        {
-            p.Host.Step(Frame);
-            await Task.Delay(5);
-        }
+        Pump.Until(() => p.Checker.Online != true, "the probe of the closed port", [stepped]);
         Assert.False(p.Checker.Online);
         Assert.True(p.Panel.ActiveSelf);
     }

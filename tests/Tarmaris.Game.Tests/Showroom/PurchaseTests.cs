@@ -35,12 +35,12 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
 
         Assert.True(scene.ButtonNamed(button).Click());
         Assert.False(BuyControlsOn(scene));
-        await scene.Until(() => scene.Host.Log.Contains(logText), logText);
+        scene.Until(() => scene.Host.Log.Contains(logText), logText);
 
         Assert.Equal("00010", scene.Row());
         Assert.True(BuyControlsOn(scene));
         Assert.True(scene.Display.selectCarButton!.Interactable);
-        await scene.Until(() => scene.Player.Wallet.Count > 0 && scene.Display.carNames.Contains("Brava_Sedan"), "refreshes");
+        scene.Until(() => scene.Player.Wallet.Count > 0 && scene.Display.carNames.Contains("Brava_Sedan"), "refreshes");
         Assert.Equal(left, scene.Player.Wallet[code]);
 
         // Selecting it now records the instance the backend created.
@@ -54,7 +54,7 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
         var scene = await SceneWithPlayer(); // 50 diamonds, the Brava costs 150
         scene.ShowIndex(1);
         scene.ButtonNamed("BuyDiamond").Click();
-        await scene.Until(() => scene.Player.Banners.Count > 0, "the banner");
+        scene.Until(() => scene.Player.Banners.Count > 0, "the banner");
 
         Assert.Equal("Not enough diamonds to buy the Brava Sedan", scene.Player.Banners.Single());
         Assert.True(scene.Host.Log.Contains("PurchaseItem failed"));
@@ -76,17 +76,17 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
 
         scene.Browse(+1);                      // Falcon GT is on show when the answer comes
         Assert.True(BuyControlsOn(scene));
-        await scene.Until(() => !scene.Display.IsPurchasing(CarCatalog.Brava_Sedan), "the answer");
+        scene.Until(() => !scene.Display.IsPurchasing(CarCatalog.Brava_Sedan), "the answer");
         Assert.Equal("10001", scene.Row());
 
         scene.Browse(-1);
         Assert.Equal("00010", scene.Row());    // counted as owned even before the owned-items answer
-        await scene.Until(() => scene.Player.Wallet.Count > 0, "the wallet");
+        scene.Until(() => scene.Player.Wallet.Count > 0, "the wallet");
         Assert.Equal(25000, scene.Player.Wallet["CS"]);
         Assert.Single(scene.Host.Log.Entries, e => e.Message == "Purchase Success with Gold");
 
         // Once the owned items say so, the car is the player's: another press buys nothing.
-        await scene.Until(() => scene.Player.OwnedItems.Any(i => i.ItemId == "Brava_Sedan"), "the owned items");
+        scene.Until(() => scene.Player.OwnedItems.Any(i => i.ItemId == "Brava_Sedan"), "the owned items");
         scene.Display.CheckOwnedGold();
         Assert.True(scene.Host.Log.Contains("you already own the car!"));
     }
@@ -99,7 +99,7 @@ public class PurchaseTests : IClassFixture<BackendServiceFixture>
         Assert.Equal("01000", scene.Row());
         scene.ButtonNamed("DiamondBuyButton").Click();
         Assert.False(scene.Display.diamondBuyButton!.GetComponent<Button>()!.Interactable);
-        await scene.Until(() => scene.Host.Log.Contains("Purchase Success with Diamond"), "the purchase");
+        scene.Until(() => scene.Host.Log.Contains("Purchase Success with Diamond"), "the purchase");
         Assert.Equal("00010", scene.Row());
     }
 }

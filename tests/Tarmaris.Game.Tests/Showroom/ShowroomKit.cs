@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Scenes;
@@ -111,84 +110,31 @@ internal sealed class ShowroomScene
     public void ShowIndex(int index) => Changer.ChangeScriptableObject(index - Changer.currentIndex);
 
     /// <summary>Runs zero-length frames (answers are handled, game time stands) until the condition holds.</summary>
-    public async Task Until(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("waited in vain for " + what);
-            await Task.Delay(2);
-            Host.Step(0f);
-        }
-    }
+    public void Until(Func<bool> condition, string what) => Pump.Until(condition, what, 0f, Host);
 }
 
-/// <summary>The backend service on a free loopback port with a temporary database.</summary>
-public class BackendServiceFixture : IAsyncLifetime
+/// <summary>The backend service, with players whose answers come on a showroom's main thread.</summary>
+public class BackendServiceFixture : ServiceFixture
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarmaris-showroom-" + Guid.NewGuid().ToString("N"));
-    private BackendHandle? _handle;
-
-    public Uri Address => _handle!.BaseAddress;
-
     /// <summary>The content the service sells from; null for the shipped one.</summary>
     protected virtual string? Content => null;
 
-    public async Task InitializeAsync()
-    {
-        string? contentFile = null;
-        if (Content is { } content)
-        {
-            Directory.CreateDirectory(_folder);
-            contentFile = Path.Combine(_folder, "content.json");
-            await File.WriteAllTextAsync(contentFile, content);
-        }
-        _handle = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataFolder = _folder, Port = 0, JoinExisting = false, PasswordIterations = 1000, ContentFile = contentFile,
-        });
-    }
+    protected override LocalServicesOptions Options => new() { Content = Content };
 
-    public async Task DisposeAsync()
-    {
-        if (_handle is not null) await _handle.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public Uri Address => Handle.BaseAddress;
 
     /// <summary>A client on the game's main thread, logged in as a new guest.</summary>
     internal async Task<BackendClient> NewPlayerAsync(GameHost host)
     {
-        var client = new BackendClient(new BackendSettings { ServiceAddress = Address, TitleId = BackendOptions.DefaultTitleId }, host.MainThread.Post);
+        var client = NewClient(host.MainThread.Post);
         var done = new TaskCompletionSource<bool>();
         client.LoginWithDeviceId(DeviceKind.Android, "device-" + Guid.NewGuid().ToString("N"), true,
             _ => done.TrySetResult(true), e => done.TrySetException(new InvalidOperationException(e.Report)));
-        await Pump(host, done.Task);
+        Pump.Until(() => done.Task.IsCompleted, "the backend's login answer", 0f, host);
+        await done.Task;
         return client;
     }
 
     /// <summary>Raises a balance straight in the database, as an operator would: reward grants are budgeted.</summary>
-    internal void Fund(BackendClient client, string code, int amount)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection(
-            $"Data Source={Path.Combine(_folder, BackendOptions.DatabaseFileName)};Pooling=False;Default Timeout=20");
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "UPDATE balances SET amount = amount + $n WHERE player_id = $p AND currency = $c";
-        cmd.Parameters.AddWithValue("$n", amount);
-        cmd.Parameters.AddWithValue("$p", client.PlayerId);
-        cmd.Parameters.AddWithValue("$c", code);
-        if (cmd.ExecuteNonQuery() != 1) throw new InvalidOperationException($"no {code} balance for {client.PlayerId}");
-    }
-
-    private static async Task Pump(GameHost host, Task task)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("the backend did not answer");
-            await Task.Delay(2);
-            host.Step(0f);
-        }
-        await task;
-    }
+    internal void Fund(BackendClient client, string code, int amount) => Fund(client.PlayerId!, code, amount);
 }

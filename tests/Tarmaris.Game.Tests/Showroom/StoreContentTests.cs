@@ -35,7 +35,7 @@ public class StoreContentTests(OtherContentServiceFixture service) : IClassFixtu
         scene.UseBackend(await service.NewPlayerAsync(scene.Host));
         var store = scene.Host.FindObjectOfType<StoreWindow>(includeInactive: true)!;
         scene.ButtonNamed("StoreButton").Click();
-        await scene.Until(() => store.Catalog is not null, "the catalog");
+        scene.Until(() => store.Catalog is not null, "the catalog");
 
         Assert.Equal("Vortex V12\n+1,234 gold\n+25 diamonds", StoreTests.StoreText(scene, "starter_bundle", "Contents"));
         Assert.Equal("175,000 GOLD", StoreTests.StoreText(scene, "150k_Gold", "Title"));

@@ -62,16 +62,16 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
         Press(scene, "starter_bundle");
         Assert.False(Card(scene, "starter_bundle").ActiveSelf);
         Assert.True(Card(scene, "suv_bundle").ActiveSelf);
-        await scene.Until(() => scene.Host.Log.Contains("Purchased, Brava_Sedan"), "the purchase");
+        scene.Until(() => scene.Host.Log.Contains("Purchased, Brava_Sedan"), "the purchase");
         Assert.Equal(1, scene.Player.WalletRefreshes);
         Assert.Equal(0, scene.Player.CarRefreshes);
         Assert.False(Card(scene, "starter_bundle").ActiveSelf);
         Assert.Equal("10000", scene.Row()); // no owned-items refresh yet
 
         scene.Player.GetCars();
-        await scene.Until(() => scene.Row() == "00010", "the bundle's car to count as owned");
+        scene.Until(() => scene.Row() == "00010", "the bundle's car to count as owned");
         Assert.Contains("Falcon_GT", scene.Display.carNames);
-        await scene.Until(() => scene.Player.Wallet.Count > 0, "the wallet");
+        scene.Until(() => scene.Player.Wallet.Count > 0, "the wallet");
         Assert.Equal((50, 55000), (scene.Player.Wallet["DM"], scene.Player.Wallet["CS"]));
     }
 
@@ -82,7 +82,7 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
         scene.UseBackend(await _service.NewPlayerAsync(scene.Host)); // 50 diamonds
         Press(scene, "150k_Gold");
         Assert.False(Card(scene, "150k_Gold").ActiveSelf);
-        await scene.Until(() => scene.Player.Errors.Count > 0, "the refusal");
+        scene.Until(() => scene.Player.Errors.Count > 0, "the refusal");
 
         Assert.Equal(BackendErrorCode.InsufficientFunds, scene.Player.Errors.Single().Code);
         Assert.True(Card(scene, "150k_Gold").ActiveSelf);
@@ -100,7 +100,7 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
 
         scene.ButtonNamed("StoreButton").Click();
         Assert.True(store.GameObject.ActiveSelf);
-        await scene.Until(() => store.Catalog is not null, "the catalog");
+        scene.Until(() => store.Catalog is not null, "the catalog");
         Assert.Equal("Brava Sedan\nFalcon GT\n+50,000 gold\n+5 tickets\n+5 spins", StoreText(scene, "starter_bundle", "Contents"));
         Assert.Equal("Adler RS\nKaiser M8", StoreText(scene, "germanbeauty_bundle", "Contents"));
         Assert.Equal("150,000 GOLD", StoreText(scene, "150k_Gold", "Title"));
@@ -116,14 +116,14 @@ public class StoreTests : IClassFixture<BackendServiceFixture>
         scene.UseBackend(client);
         var store = scene.Host.FindObjectOfType<StoreWindow>(includeInactive: true)!;
         scene.ButtonNamed("StoreButton").Click();
-        await scene.Until(() => scene.Host.Log.Contains("the catalog could not be read"), "the refusal");
+        scene.Until(() => scene.Host.Log.Contains("the catalog could not be read"), "the refusal");
         Assert.Null(store.Catalog);
         Assert.Equal(StoreWindow.Waiting, StoreText(scene, "starter_bundle", "Contents"));
 
         scene.ButtonNamed("Close").Click();
         scene.UseBackend(await _service.NewPlayerAsync(scene.Host));
         scene.ButtonNamed("StoreButton").Click();
-        await scene.Until(() => store.Catalog is not null, "the catalog");
+        scene.Until(() => store.Catalog is not null, "the catalog");
         Assert.Equal("Stratos Nero", StoreText(scene, "supersport_bundle", "Contents"));
     }
 

@@ -9,7 +9,7 @@ namespace Tarmaris.Game.Tests.Trading;
 
 public class CarOfferTests : TradingTest
 {
-    public CarOfferTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
+    public CarOfferTests(RealtimeServiceFixture services) : base(services) { }
 
     [Fact]
     public void The_sale_zone_offers_only_the_owners_own_car_and_a_bad_price_offers_nothing()

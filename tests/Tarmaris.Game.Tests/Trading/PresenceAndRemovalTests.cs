@@ -8,7 +8,7 @@ namespace Tarmaris.Game.Tests.Trading;
 
 public class PresenceAndRemovalTests : TradingTest
 {
-    public PresenceAndRemovalTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
+    public PresenceAndRemovalTests(RealtimeServiceFixture services) : base(services) { }
 
     [Fact]
     public void Hiding_and_showing_reach_every_client_and_later_joiners_and_only_the_owner_can_switch_a_character()

@@ -8,7 +8,7 @@ namespace Tarmaris.Game.Tests.Trading;
 
 public class SaleSlotTests : TradingTest
 {
-    public SaleSlotTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
+    public SaleSlotTests(RealtimeServiceFixture services) : base(services) { }
 
     [Fact]
     public void A_car_sold_in_the_slot_pays_once_leaves_the_room_and_the_slot_is_free_again_for_everyone()

@@ -14,7 +14,7 @@ namespace Tarmaris.Game.Tests.Trading;
 /// </summary>
 public class TradeSafetyTests : TradingTest
 {
-    public TradeSafetyTests(ServiceFixture service, RealtimeFixture realtime) : base(service, realtime) { }
+    public TradeSafetyTests(RealtimeServiceFixture services) : base(services) { }
 
     /// <summary>The player's own character, walked up to a place so its trigger sees what stands there.</summary>
     private static GameObject WalkTo(Trader t, Vector3 at)

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Numerics;
 using Tarmaris.Backend;
 using Tarmaris.Engine;
@@ -11,34 +9,8 @@ using Tarmaris.Game.Scenes.World;
 using Tarmaris.Game.Tests.Backend;
 using Tarmaris.Realtime.Client;
 using Tarmaris.Realtime.Protocol;
-using Tarmaris.Realtime.Server;
 
 namespace Tarmaris.Game.Tests.Trading;
-
-/// <summary>The real realtime server on a loopback port picked by the system.</summary>
-public sealed class RealtimeFixture : IDisposable
-{
-    private readonly ConcurrentQueue<string> _log = new();
-
-    // Peers are identified by their backend session, as the game's hosts do; the test class names the backend.
-    public RealtimeFixture() => Server = RealtimeServer.Start(new RealtimeServerOptions
-    {
-        Port = 0,
-        BindAddress = "127.0.0.1",
-        TicketPlayer = ticket => Identify?.Invoke(ticket),
-        Log = _log.Enqueue,
-    });
-
-    /// <summary>The backend that tells whose session a ticket is; a peer without one is refused.</summary>
-    public Func<string?, string?>? Identify { get; set; }
-
-    public IEnumerable<string> ServerLog => _log;
-
-    public RealtimeServer Server { get; }
-    public int Port => Server.Port;
-
-    public void Dispose() => Server.Stop();
-}
 
 /// <summary>A test car's own-car flag: the car spawner's flag is plain data of the same shape.</summary>
 public sealed class TestCarFlag : Component, IOwnCarFlag
@@ -84,40 +56,39 @@ public static class TradeTemplates
 /// </summary>
 public sealed class Trader : IDisposable
 {
-    private int _posted;
-
-    public Trader(ServiceFixture service, RealtimeFixture realtime, string nick)
+    public Trader(RealtimeServiceFixture services, string nick)
     {
-        Host = new GameHost(new GameHostOptions());
-        Http = new GatedHandler();
-        Client = service.NewClient(a =>
+        Game = new TestGame(services.Services, new TestGameOptions
         {
-            // Counted once queued: a count seen while the queue still looks empty would let Settle end before it.
-            Host.MainThread.Post(a);
-            Interlocked.Increment(ref _posted);
-        }, Http);
-        var services = new GameServices(Host, new GameSettings { RealtimePort = realtime.Port }, Client);
-        Session = services.Realtime;
-        Session.Client.NickName = nick;
-        TradeTemplates.Register(Host);
-        Host.Scenes.Add(GameScenes.City, h =>
-        {
-            var ctx = new SceneContext(h, services, GameScenes.City);
-            WorldBasics.Build(ctx, new Vector3(0, 40, -60), Vector3.Zero, Color.Black);
-            new AccountHud().Build(ctx);
-            new TradingCanvasPiece().Build(ctx);
-            new CityTradingSlot().Build(ctx);
+            Name = nick,
+            Settings = new GameSettings { RealtimePort = services.RealtimePort },
+            // Answers come on the wall clock; no game time passes while the rig waits for them.
+            Frame = 0f,
+            Scenes = (host, game) =>
+            {
+                TradeTemplates.Register(host);
+                host.Scenes.Add(GameScenes.City, h =>
+                {
+                    var ctx = new SceneContext(h, game, GameScenes.City);
+                    WorldBasics.Build(ctx, new Vector3(0, 40, -60), Vector3.Zero, Color.Black);
+                    new AccountHud().Build(ctx);
+                    new TradingCanvasPiece().Build(ctx);
+                    new CityTradingSlot().Build(ctx);
+                });
+            },
         });
-        Host.Scenes.LoadNow(GameScenes.City);
+        Session.Client.NickName = nick;
+        Game.Load(GameScenes.City);
         Manager = Host.FindObjectOfType<PlayfabManager>()!;
         Canvas = SaleCanvasParts.Find(Manager)!;
         Slot = Host.FindObjectOfType<CarSelling>()!;
     }
 
-    public GameHost Host { get; }
-    public GatedHandler Http { get; }
-    public BackendClient Client { get; }
-    public RealtimeSession Session { get; }
+    public TestGame Game { get; }
+    public GameHost Host => Game.Host;
+    public GatedHandler Http => Game.Http!;
+    public BackendClient Client => Game.Backend;
+    public RealtimeSession Session => Game.Session;
     public PlayfabManager Manager { get; }
     public SaleCanvasParts Canvas { get; }
     public CarSelling Slot { get; }
@@ -127,28 +98,11 @@ public sealed class Trader : IDisposable
     public Vector3 SlotPosition => Slot.Transform.Position;
     public static readonly Vector3 Away = new(500, 0, 500);
 
-    public static void Pump(Func<bool> until, string what, params Trader[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed > AnswerWait.Bound) throw new TimeoutException("Timed out waiting for " + what);
-            foreach (var g in games) g.Host.Step(0f);
-            SpinWait.SpinUntil(() => games.Any(g => g.Host.MainThread.Pending > 0), 2);
-        }
-    }
+    public static void Pump(Func<bool> until, string what, params Trader[] games) =>
+        Testing.Pump.Until(until, what, games.Select(g => g.Game).ToArray());
 
     /// <summary>Steps until every backend request sent so far is answered and handled.</summary>
-    public void Settle(params Trader[] others)
-    {
-        Trader[] all = [this, .. others];
-        bool Quiet() => all.All(t => t.Http.InFlight == 0 && Volatile.Read(ref t._posted) >= t.Http.Completed && t.Host.MainThread.Pending == 0);
-        for (var i = 0; i < 2; i++)
-        {
-            Pump(Quiet, "the backend answers", all);
-            foreach (var t in all) t.Host.Step(0f);
-        }
-    }
+    public void Settle(params Trader[] others) => TestGame.Settle([Game, .. others.Select(o => o.Game)]);
 
     /// <summary>Steps physics frames so trigger contacts are seen, in the order given.</summary>
     public static void Physics(params Trader[] games)
@@ -191,34 +145,28 @@ public sealed class Trader : IDisposable
 
     public int CloudCalls => Http.Count(BackendRoutes.CloudFunction);
 
-    public void Dispose()
-    {
-        Session.Client.Disconnect();
-        Client.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>Trading tests: the backend service and the realtime server per class; each trader's banners recorded.</summary>
-public abstract class TradingTest : IClassFixture<ServiceFixture>, IClassFixture<RealtimeFixture>
+public abstract class TradingTest : IClassFixture<RealtimeServiceFixture>
 {
     private static int _rooms;
 
-    protected TradingTest(ServiceFixture service, RealtimeFixture realtime)
+    protected TradingTest(RealtimeServiceFixture services)
     {
-        Service = service;
-        Realtime = realtime;
-        realtime.Identify ??= service.Handle.TicketPlayer;
+        Service = services;
         Room = "trade-" + Interlocked.Increment(ref _rooms);
     }
 
-    protected ServiceFixture Service { get; }
-    protected RealtimeFixture Realtime { get; }
+    /// <summary>The backend service and the realtime server beside it.</summary>
+    protected RealtimeServiceFixture Service { get; }
     protected List<string> Banners { get; } = new();
     protected string Room { get; }
 
     protected Trader NewTrader(string nick)
     {
-        var trader = new Trader(Service, Realtime, nick);
+        var trader = new Trader(Service, nick);
         TradingSeams.Of(trader.Host).IsOnFoot = static go => go.GetComponentInParent<TestWalker>(includeInactive: true) is not null;
         BackendSeams.Of(trader.Host).QueueBanner = Banners.Add;
         return trader.LoggedIn();

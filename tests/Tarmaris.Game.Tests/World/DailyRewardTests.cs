@@ -260,20 +260,21 @@ public class DailyRewardTests
     [Fact]
     public async Task A_claim_is_fixed_with_the_time_the_backend_service_serves()
     {
-        await using var service = await TimeService.StartAsync(new DateTimeOffset(2024, 5, 17, 10, 0, 0, TimeSpan.Zero));
+        var (service, serviceClock) = await TimeService(new DateTimeOffset(2024, 5, 17, 10, 0, 0, TimeSpan.Zero));
+        await using var _ = service;
         var host = NewHost();
         var paid = 0;
         host.BuildObject("GameManager", null, g => g.AddComponent<GameManager>(m => m.grantOverride = (_, _) => paid++));
-        Clock(host, service.TimeAddress);
+        Clock(host, service.Handle.TimeAddress.ToString());
         DailyReward chest = null!;
         host.BuildObject("Chest", null, g => chest = g.AddComponent<DailyReward>(c => c.hours = 3));
         host.Step(0f);
         chest.rewardClicked();
-        Assert.True(await StepUntilAnswered(host, () => host.Prefs.GetString(DailyReward.TimerKey) == "10:00:00"));
+        StepUntilAnswered(host, () => host.Prefs.GetString(DailyReward.TimerKey) == "10:00:00", "the claim's time");
         Assert.Equal((1, 20240517), (paid, host.Prefs.GetInt(DailyReward.DateKey)));
 
-        service.Clock.Now = service.Clock.Now.AddHours(3);
+        serviceClock.Now = serviceClock.Now.AddHours(3);
         chest.validateTime();
-        Assert.True(await StepUntilAnswered(host, () => chest.IsClaimable));
+        StepUntilAnswered(host, () => chest.IsClaimable, "the chest claimable again");
     }
 }

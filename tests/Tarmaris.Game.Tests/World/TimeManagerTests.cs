@@ -169,10 +169,11 @@ public class TimeManagerTests
     [Fact]
     public async Task The_clock_reads_the_time_the_backend_service_serves()
     {
-        await using var service = await TimeService.StartAsync(new DateTimeOffset(2024, 5, 7, 9, 4, 5, TimeSpan.Zero));
+        var (service, _) = await TimeService(new DateTimeOffset(2024, 5, 7, 9, 4, 5, TimeSpan.Zero));
+        await using var running = service;
         var host = NewHost();
-        var clock = Clock(host, service.TimeAddress);
-        Assert.True(await StepUntilAnswered(host, () => clock.getCurrentDateNow() is not null), clock._timeData);
+        var clock = Clock(host, service.Handle.TimeAddress.ToString());
+        StepUntilAnswered(host, () => clock.getCurrentDateNow() is not null, "the time answer", () => clock._timeData ?? "");
         Assert.Equal((20240507, "09:04:05"), (clock.getCurrentDateNow(), clock.getCurrentTimeNow()));
     }
 }

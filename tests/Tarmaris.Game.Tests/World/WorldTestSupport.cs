@@ -1,4 +1,3 @@
-using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Backend;
 using Tarmaris.Game.Shell;
@@ -41,40 +40,6 @@ internal sealed class ManualTimeProvider(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
-/// <summary>The real backend service on a free loopback port with a temporary data folder and a set clock.</summary>
-internal sealed class TimeService : IAsyncDisposable
-{
-    private readonly DirectoryInfo _folder;
-    private readonly BackendHandle _handle;
-
-    private TimeService(DirectoryInfo folder, BackendHandle handle, ManualTimeProvider clock)
-    {
-        _folder = folder;
-        _handle = handle;
-        Clock = clock;
-    }
-
-    public ManualTimeProvider Clock { get; }
-    public string TimeAddress => _handle.TimeAddress.ToString();
-
-    public static async Task<TimeService> StartAsync(DateTimeOffset now)
-    {
-        var folder = Directory.CreateTempSubdirectory("tarmaris-world-");
-        var clock = new ManualTimeProvider(now);
-        var handle = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataFolder = folder.FullName, Port = 0, JoinExisting = false, Clock = clock, PasswordIterations = 1000,
-        });
-        return new TimeService(folder, handle, clock);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await _handle.StopAsync();
-        _folder.Delete(recursive: true);
-    }
-}
-
 internal static class WorldTestSupport
 {
     public const string TimeUrl = "http://127.0.0.1:9/time";
@@ -97,19 +62,17 @@ internal static class WorldTestSupport
     /// <summary>Steps frames until the web answers have landed (they come through the main-thread queue).</summary>
     public static void Settle(GameHost host) => host.StepFrames(3);
 
+    /// <summary>The real backend service whose time endpoint serves a clock the test sets.</summary>
+    public static async Task<(LocalServices Service, ManualTimeProvider Clock)> TimeService(DateTimeOffset now)
+    {
+        var clock = new ManualTimeProvider(now);
+        return (await LocalServices.StartAsync(new LocalServicesOptions { Clock = clock }), clock);
+    }
+
     /// <summary>
     /// For answers from a real service on loopback: steps frames of no game time (so no time-out runs) until the
     /// condition holds, bounded on the wall clock.
     /// </summary>
-    public static async Task<bool> StepUntilAnswered(GameHost host, Func<bool> condition)
-    {
-        var until = DateTime.UtcNow + AnswerWait.Bound;
-        while (DateTime.UtcNow < until)
-        {
-            host.Step(0f);
-            if (condition()) return true;
-            await Task.Delay(2);
-        }
-        return condition();
-    }
+    public static void StepUntilAnswered(GameHost host, Func<bool> condition, string what, Func<string>? state = null) =>
+        Pump.Until(condition, what, [Stepped.Of(host, 0f)], state);
 }

@@ -95,20 +95,20 @@ public class HudTests : IClassFixture<ServiceFixture>
     }
 
     [Fact]
-    public async Task Repair_without_a_login_only_logs_and_leaves_the_popup_open()
+    public void Repair_without_a_login_only_logs_and_leaves_the_popup_open()
     {
         var kit = WorldCoreKit.World();
         kit.Hud.backend = _service.NewClient(kit.Host.MainThread.Post);
         var station = kit.Hud.repairStationRef!;
         station.repairPopup!.SetActive(true);
         kit.Button("PayRepairButton").Click();
-        Assert.True(await WorldTestSupport.StepUntilAnswered(kit.Host, () => kit.Host.Log.Contains("SubtractUserVirtualCurrency failed")));
+        WorldTestSupport.StepUntilAnswered(kit.Host, () => kit.Host.Log.Contains("SubtractUserVirtualCurrency failed"), "the refused repair");
         Assert.True(station.repairPopup.ActiveSelf);
         Assert.False(station.repaired);
     }
 
     [Fact]
-    public async Task Every_repair_press_subtracts_1000_gold_and_a_success_repairs_marks_the_station_and_queues_the_banner()
+    public void Every_repair_press_subtracts_1000_gold_and_a_success_repairs_marks_the_station_and_queues_the_banner()
     {
         var kit = WorldCoreKit.World();
         var banners = new List<string>();
@@ -116,8 +116,8 @@ public class HudTests : IClassFixture<ServiceFixture>
         var client = _service.NewClient(kit.Host.MainThread.Post);
         var loggedIn = false;
         client.LoginWithDeviceId(DeviceKind.Android, Guid.NewGuid().ToString("N"), true, _ => loggedIn = true, _ => { });
-        Assert.True(await WorldTestSupport.StepUntilAnswered(kit.Host, () => loggedIn));
-        var before = await Gold(kit, client);
+        WorldTestSupport.StepUntilAnswered(kit.Host, () => loggedIn, "the login");
+        var before = Gold(kit, client);
         kit.Hud.backend = client;
         var station = kit.Hud.repairStationRef!;
         var car = kit.Car!;
@@ -127,19 +127,19 @@ public class HudTests : IClassFixture<ServiceFixture>
 
         kit.Button("PayRepairButton").Click();
         kit.Button("PayRepairButton").Click();
-        Assert.True(await WorldTestSupport.StepUntilAnswered(kit.Host, () => banners.Count == 2));
+        WorldTestSupport.StepUntilAnswered(kit.Host, () => banners.Count == 2, "both repairs' banners");
         Assert.All(banners, b => Assert.Equal(My_RCC.RepairedBanner, b));
         Assert.Equal(2, repairs);
         Assert.True(station.repaired);
         Assert.False(station.repairPopup.ActiveSelf);
-        Assert.Equal(before - 2 * My_RCC.RepairPrice, await Gold(kit, client));
+        Assert.Equal(before - 2 * My_RCC.RepairPrice, Gold(kit, client));
     }
 
-    private static async Task<int> Gold(WorldCoreKit kit, BackendClient client)
+    private static int Gold(WorldCoreKit kit, BackendClient client)
     {
         int? gold = null;
         client.GetUserInventory(r => gold = r.VirtualCurrency["CS"], _ => { });
-        Assert.True(await WorldTestSupport.StepUntilAnswered(kit.Host, () => gold is not null));
+        WorldTestSupport.StepUntilAnswered(kit.Host, () => gold is not null, "the wallet");
         return gold!.Value;
     }
 }

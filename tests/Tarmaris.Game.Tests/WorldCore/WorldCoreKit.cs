@@ -25,11 +25,11 @@ internal sealed class WorldCoreKit
     /// </summary>
     public static WorldCoreKit World(string scene = GameScenes.Demo, bool settle = true, bool offline = false)
     {
-        var host = new GameHost(new GameHostOptions { RandomSeed = 7 });
-        GameScenes.Register(host, new GameServices(host, new GameSettings()));
+        var game = new TestGame(null, new TestGameOptions { Seed = 7 });
+        var host = game.Host;
         // The lobby's offline button switches the client before the scene loads.
-        if (offline) RealtimeSession.For(host).Client.OfflineMode = true;
-        host.Scenes.LoadNow(scene);
+        if (offline) game.Client.OfflineMode = true;
+        game.Load(scene);
         var kit = new WorldCoreKit(host);
         if (settle) Assert.True(host.StepUntil(() => kit.Car is not null && kit.Player is not null, 600), $"the player and the car never appeared: {kit.Client.State} room={kit.Client.InRoom} player={kit.Player is not null} car={kit.Car is not null}; " + string.Join(" / ", host.Log.Entries.Select(e => e.Message).TakeLast(12)));
         if (settle) host.StepFrames(2);

@@ -1,4 +1,4 @@
-namespace Tarmaris.Game.Tests;
+namespace Tarmaris.Testing;
 
 /// <summary>
 /// How long a test waits on the wall clock for answers of the real services. Answers come on pool threads; on a

@@ -1,9 +1,9 @@
 #version 330
 // Smooths stair-stepped edges when a camera's picture is put on the window (a small FXAA). EXACT: the picture
 // is as big as its place on the window, so the pixel and its four diagonal neighbours are whole texels, read
-// without the filter (a software rasteriser pays four reads and the blend for each filtered one).
+// without the filter (a software rasteriser pays four reads and the blend for each filtered one). The picture
+// is put on untinted, so the vertex colour is not read: interpolating it is paid per pixel too.
 in vec2 fragTexCoord;
-in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 texelSize;
 out vec4 finalColor;
@@ -36,7 +36,7 @@ void main()
     float lM = luma(rgbM), lNW = luma(rgbNW), lNE = luma(rgbNE), lSW = luma(rgbSW), lSE = luma(rgbSE);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-    if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(rgbM, 1.0) * fragColor; return; }
+    if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
 
     vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
     float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
@@ -46,5 +46,5 @@ void main()
     vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
     vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
     float lB = luma(b);
-    finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0) * fragColor;
+    finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
 }

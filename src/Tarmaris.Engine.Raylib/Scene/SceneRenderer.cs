@@ -106,8 +106,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // same colours, as a camera's picture is opaque), which spares a software rasteriser reading the window.
             var whole = onWindow is { X: 0, Y: 0 } && (int)onWindow.Width == sw && (int)onWindow.Height == sh;
             var exact = target.Texture.Width == (int)onWindow.Width && target.Texture.Height == (int)onWindow.Height;
-            var fxaa = !_quality.Fxaa ? null : exact ? _shaders.FxaaExact : _shaders.Fxaa;
-            Composite(target, onWindow, fxaa, replace: whole && !windowCovered && cam.ClearColor.A >= 1f);
+            var program = !_quality.Fxaa ? _shaders.Composite : exact ? _shaders.FxaaExact : _shaders.Fxaa;
+            Composite(target, onWindow, program, replace: whole && !windowCovered && cam.ClearColor.A >= 1f);
             if (FinishForTiming is not null) CompositeTicks += Stamp() - started;
             windowCovered |= whole;
         }
@@ -399,20 +399,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private static void Composite(RlRenderTexture target, RlRectangle onWindow, GpuShader? fxaa, bool replace)
+    private static void Composite(RlRenderTexture target, RlRectangle onWindow, GpuShader? program, bool replace)
     {
         if (replace)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
-        if (fxaa is not null)
+        if (program is not null)
         {
-            RL.BeginShaderMode(fxaa.Shader);
-            fxaa.Set("texelSize", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
+            RL.BeginShaderMode(program.Shader);
+            program.Set("texelSize", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
         }
         RL.DrawTexturePro(target.Texture, Gfx.Flipped(target.Texture), onWindow, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
-        if (fxaa is not null) RL.EndShaderMode();
+        if (program is not null) RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         if (replace) Rlgl.EnableColorBlend();
     }

@@ -39,6 +39,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     public GpuShader? Fxaa => Load("fxaa", null, "fxaa.fs", required: true);
 
+    /// <summary>A camera's picture onto the window without FXAA: the read alone, no tint.</summary>
+    public GpuShader? Composite => Load("composite", null, "composite.fs", required: true);
+
     /// <summary>FXAA for a picture put on the window texel for pixel: its neighbours are read without filtering.</summary>
     public GpuShader? FxaaExact => Load("fxaa|exact", null, "fxaa.fs", required: true, "#define EXACT 1\n");
 

@@ -23,6 +23,9 @@ public sealed partial class PlayfabManager : Component
     /// <summary>The registered backend client: the last one whose object woke. Never cleared.</summary>
     public static PlayfabManager? instance { get => CurrentHost.Get<PlayfabManager>(); set => CurrentHost.Set(value); }
 
+    /// <summary>The registered backend client while its object is alive; none once it is destroyed.</summary>
+    public static PlayfabManager? Live => Exists(instance) ? instance : null;
+
     // ---- set by the scene ----
 
     /// <summary>The game's backend library client (one session for the whole game).</summary>
@@ -352,7 +355,7 @@ public sealed partial class PlayfabManager : Component
     }
 
     /// <summary>Shows the shared error panel with a text.</summary>
-    private void ShowMessage(string text)
+    public void ShowMessage(string text)
     {
         SetShown(universalErrorMessageUI, true);
         SetText(universalErrorMessage, text);

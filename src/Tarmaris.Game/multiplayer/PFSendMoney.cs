@@ -73,7 +73,7 @@ public sealed class PFSendMoney : Component
         Log.Info($"{result.FunctionName}: {(result.FunctionResult.ValueKind == JsonValueKind.Undefined ? "" : result.FunctionResult.GetRawText())}");
         Show(MoneySent);
         // The wallet asked for at the press was read before the gift; show the balance after it.
-        if (Exists(PlayfabManager.instance)) PlayfabManager.instance!.GetVirtualCurrencies();
+        PlayfabManager.Live?.GetVirtualCurrencies();
     }
 
     private void OnFailed(BackendError error)

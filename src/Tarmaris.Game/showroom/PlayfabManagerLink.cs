@@ -16,7 +16,7 @@ public sealed class PlayfabManagerLink : IShowroomPlayer
 
     public PlayfabManagerLink(Log log) { _log = log; }
 
-    private static PlayfabManager? Client => Component.Exists(PlayfabManager.instance) ? PlayfabManager.instance : null;
+    private static PlayfabManager? Client => PlayfabManager.Live;
 
     public object? OwnedItemsList => Client?.ownedCars;
 

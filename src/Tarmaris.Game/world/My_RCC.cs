@@ -80,7 +80,7 @@ public sealed class My_RCC : Component, IPickupButtonHolder
 
     public void SubtractCurrency(int amount, string currency)
     {
-        var client = backend ?? (Exists(PlayfabManager.instance) ? PlayfabManager.instance!.backend : null);
+        var client = backend ?? PlayfabManager.Live?.backend;
         if (client is null)
         {
             Log.Warning("The repair was not paid: there is no backend client.");

@@ -10,7 +10,7 @@ public sealed class PlayfabActivityBackend : IActivityBackend
 
     public PlayfabActivityBackend(Log log) { _log = log; }
 
-    private static PlayfabManager? Client => Component.Exists(PlayfabManager.instance) ? PlayfabManager.instance : null;
+    private static PlayfabManager? Client => PlayfabManager.Live;
 
     public void GrantCurrency(int amount, string currencyCode)
     {
@@ -20,13 +20,7 @@ public sealed class PlayfabActivityBackend : IActivityBackend
 
     public void ShowError(string text)
     {
-        var client = Client;
-        if (client is null)
-        {
-            _log.Warning(text);
-            return;
-        }
-        client.universalErrorMessageUI?.SetActive(true);
-        if (client.universalErrorMessage is { } t) t.Value = text;
+        if (Client is { } client) client.ShowMessage(text);
+        else _log.Warning(text);
     }
 }

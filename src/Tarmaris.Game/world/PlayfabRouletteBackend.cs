@@ -15,7 +15,7 @@ public sealed class PlayfabRouletteBackend : IRouletteBackend
 
     public PlayfabRouletteBackend(Log log) { _log = log; }
 
-    private static PlayfabManager? Client => Component.Exists(PlayfabManager.instance) ? PlayfabManager.instance : null;
+    private static PlayfabManager? Client => PlayfabManager.Live;
 
     public bool IsReady => Client is { backend: not null };
 

@@ -1,4 +1,3 @@
-using Tarmaris.Backend;
 using System.Numerics;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
@@ -19,11 +18,7 @@ public sealed class CityTradingSlot : IScenePiece
         UiFactory.RectOf(sell).Place(UiFactory.BottomRight, new Vector2(260, 64), new Vector2(-24, -100));
         sell.GameObject.SetActive(false);
 
-        var buy = UiFactory.Button(canvas, "SlotBuyButton", "BUY CAR", UiFactory.ButtonKind.Primary, Style.Heading);
-        UiFactory.RectOf(buy).Place(UiFactory.BottomRight, new Vector2(260, 96), new Vector2(-24, -100));
-        UiFactory.RectOf(buy.GetComponentInChildren<Text>()!).Place(UiFactory.TopCenter, new Vector2(240, 40), new Vector2(0, 6));
-        var price = UiFactory.CurrencyChip(buy, "Price", Currency.Gold);
-        UiFactory.RectOf(price.Transform.Parent!.GameObject.GetComponent<Image>()!).Place(UiFactory.BottomCenter, new Vector2(200, 40), new Vector2(0, -8));
+        var (buy, price) = TradingPlaces.BuyButton(canvas, "SlotBuyButton", UiFactory.BottomRight, 260, new Vector2(-24, -100));
         buy.GameObject.SetActive(false);
 
         var panel = UiFactory.Window(canvas, "SlotSellPanel", "SELL IN THE SLOT", new Vector2(520, 320), out var close);

@@ -22,12 +22,7 @@ public sealed class TradingCanvasPiece : IScenePiece
         hint.GameObject.SetActive(false);
 
         // 1: the buy button, with the price chip as its child 1.
-        var buy = UiFactory.Button(canvas, "BuyCarButton", "BUY CAR", UiFactory.ButtonKind.Primary, Style.Heading);
-        UiFactory.RectOf(buy).Place(UiFactory.BottomCenter, new Vector2(320, 96), new Vector2(0, -100));
-        UiFactory.RectOf(buy.GetComponentInChildren<Text>()!).Place(UiFactory.TopCenter, new Vector2(300, 40), new Vector2(0, 6));
-        var price = UiFactory.CurrencyChip(buy, "Price", Currency.Gold);
-        UiFactory.RectOf(price.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetComponent<Image>()!)
-            .Place(UiFactory.BottomCenter, new Vector2(200, 40), new Vector2(0, -8));
+        var (buy, _) = TradingPlaces.BuyButton(canvas, "BuyCarButton", UiFactory.BottomCenter, 320, new Vector2(0, -100));
         buy.GameObject.AddComponent<CarSoldBool>();
         buy.GameObject.SetActive(false);
 

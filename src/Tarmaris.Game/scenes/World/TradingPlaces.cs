@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarmaris.Backend;
 using Tarmaris.Engine;
 using Tarmaris.Game.Multiplayer;
 
@@ -24,6 +25,17 @@ internal static class TradingPlaces
         Marking(zone, new Vector3(12f, 0.04f, 6f), Style.Gold);
         zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(12f, 3f, 6f); b.Center = new Vector3(0, 1.5f, 0); b.IsTrigger = true; });
         zone.AddComponent<CarSaleActivation>();
+    }
+
+    /// <summary>A "BUY CAR" button of <paramref name="width"/> with its caption on top and the gold price chip (its child 1) below.</summary>
+    public static (Button Button, Text Price) BuyButton(Canvas canvas, string name, Vector2 anchor, float width, Vector2 offset)
+    {
+        var buy = UiFactory.Button(canvas, name, "BUY CAR", UiFactory.ButtonKind.Primary, Style.Heading);
+        UiFactory.RectOf(buy).Place(anchor, new Vector2(width, 96), offset);
+        UiFactory.RectOf(buy.GetComponentInChildren<Text>()!).Place(UiFactory.TopCenter, new Vector2(width - 20, 40), new Vector2(0, 6));
+        var price = UiFactory.CurrencyChip(buy, "Price", Currency.Gold);
+        UiFactory.RectOf(price.Transform.Parent!.GameObject.GetComponent<Image>()!).Place(UiFactory.BottomCenter, new Vector2(200, 40), new Vector2(0, -8));
+        return (buy, price);
     }
 
     // A flat painted bay, so players can see where to park.

@@ -16,8 +16,8 @@ internal sealed class Database : IDisposable
 {
     private const int MaxBatch = 128;
 
-    private readonly string _readConnectionString;
-    private readonly string _checkpointConnectionString;
+    // The readers, the checkpointer and the health check open the same file read-write, never creating it.
+    private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly Dictionary<string, Tx.Statement> _writerCommands = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Write> _queue = new();
@@ -62,8 +62,7 @@ internal sealed class Database : IDisposable
         }
 
         builder.Mode = SqliteOpenMode.ReadWrite;
-        _checkpointConnectionString = builder.ToString();
-        _readConnectionString = builder.ToString();
+        _connectionString = builder.ToString();
 
 #pragma warning disable RS0030 // the service's own store: one checkpointer thread, never the game's loop
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "Tarmaris backend checkpoint" };
@@ -77,7 +76,7 @@ internal sealed class Database : IDisposable
     /// <summary>Copies the WAL back into the database file once a second, without blocking readers or the writer.</summary>
     private void CheckpointLoop()
     {
-        using var connection = new SqliteConnection(_checkpointConnectionString);
+        using var connection = new SqliteConnection(_connectionString);
         OpenWaiting(connection);
         var tx = new Tx(connection, null);
         while (!_stopping.Wait(TimeSpan.FromSeconds(1)))
@@ -159,7 +158,7 @@ internal sealed class Database : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
 #pragma warning disable CA2000 // a reader is given back to the idle queue, which the database disposes; or disposed here
-        var reader = _readers.TryDequeue(out var idle) ? idle : Reader.Open(_readConnectionString);
+        var reader = _readers.TryDequeue(out var idle) ? idle : Reader.Open(_connectionString);
 #pragma warning restore CA2000
         if (ReferenceEquals(reader, idle)) Interlocked.Decrement(ref _idleReaders);
         bool reusable = false;
@@ -209,7 +208,7 @@ internal sealed class Database : IDisposable
     {
         try
         {
-            using var connection = new SqliteConnection(_checkpointConnectionString);
+            using var connection = new SqliteConnection(_connectionString);
             OpenWaiting(connection);
             new Tx(connection, null).Scalar<long>("SELECT COUNT(*) FROM sqlite_master");
             return true;
@@ -300,6 +299,8 @@ internal sealed class Database : IDisposable
                     foreach (var write in batch) write.Fail(e);
                 }
                 foreach (var write in batch) write.Finish();
+                // Answered writes are not held on to until the next batch.
+                batch.Clear();
                 if (++_batchesSinceCheckpoint >= CheckpointEveryBatches) Volatile.Write(ref _checkpointWanted, 1);
             }
         }
@@ -315,12 +316,14 @@ internal sealed class Database : IDisposable
     /// <summary>How many batches in a row a pool thread runs before it hands the writer on.</summary>
     private const int PoolBatches = 8;
 
+    // Only the thread holding _running fills and runs it, so one list serves every batch.
+    private readonly List<Write> _batch = new(MaxBatch);
+
     private List<Write>? TakeBatch()
     {
-        if (!_queue.TryDequeue(out var first)) return null;
-        var batch = new List<Write> { first };
-        while (batch.Count < MaxBatch && _queue.TryDequeue(out var next)) batch.Add(next);
-        return batch;
+        _batch.Clear();
+        while (_batch.Count < MaxBatch && _queue.TryDequeue(out var next)) _batch.Add(next);
+        return _batch.Count == 0 ? null : _batch;
     }
 
     /// <summary>
@@ -359,53 +362,51 @@ internal sealed class Database : IDisposable
             foreach (var write in batch) write.Fail(e);
             return;
         }
+        bool broken = false;
+        // A write alone in its batch needs no savepoint: its failure rolls back the whole transaction.
+        bool alone = batch.Count == 1;
+        foreach (var write in batch)
         {
-            bool broken = false;
-            // A write alone in its batch needs no savepoint: its failure rolls back the whole transaction.
-            bool alone = batch.Count == 1;
-            foreach (var write in batch)
+            if (broken)
             {
-                if (broken)
+                write.Fail(new InvalidOperationException("the write could not run after a database fault"));
+                continue;
+            }
+            try
+            {
+                if (!alone) tx.Exec("SAVEPOINT w");
+                write.Run(tx);
+                if (!alone) tx.Exec("RELEASE w");
+            }
+            catch (Exception e)
+            {
+                write.Fail(e);
+                if (alone)
                 {
-                    write.Fail(new InvalidOperationException("the write could not run after a database fault"));
+                    broken = true;
                     continue;
                 }
                 try
                 {
-                    if (!alone) tx.Exec("SAVEPOINT w");
-                    write.Run(tx);
-                    if (!alone) tx.Exec("RELEASE w");
+                    tx.Exec("ROLLBACK TO w");
+                    tx.Exec("RELEASE w");
                 }
-                catch (Exception e)
+                catch (SqliteException)
                 {
-                    write.Fail(e);
-                    if (alone)
-                    {
-                        broken = true;
-                        continue;
-                    }
-                    try
-                    {
-                        tx.Exec("ROLLBACK TO w");
-                        tx.Exec("RELEASE w");
-                    }
-                    catch (SqliteException)
-                    {
-                        broken = true;
-                    }
+                    broken = true;
                 }
             }
-            try
-            {
-                if (broken) throw new InvalidOperationException("the transaction was given up");
-                tx.Exec("COMMIT");
-            }
-            catch (Exception e)
-            {
-                // Nothing of this batch is on disk: none of it may be answered as done.
-                foreach (var write in batch) write.Fail(e);
-                try { tx.Exec("ROLLBACK"); } catch (SqliteException) { }
-            }
+        }
+        try
+        {
+            if (broken) throw new InvalidOperationException("the transaction was given up");
+            tx.Exec("COMMIT");
+        }
+        catch (Exception e)
+        {
+            // Nothing of this batch is on disk: none of it may be answered as done.
+            foreach (var write in batch) write.Fail(e);
+            try { tx.Exec("ROLLBACK"); } catch (SqliteException) { }
         }
     }
 

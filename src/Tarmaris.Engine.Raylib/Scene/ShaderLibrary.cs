@@ -12,6 +12,8 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly List<GpuShader> _loaded = new();
     private readonly Dictionary<string, GpuShader?> _byKey = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Name, MeshVariant Variant), GpuShader?> _variants = new();
+    // Each file with its includes expanded, read once: a mesh program is compiled again for every variant.
+    private readonly Dictionary<string, string> _sources = new(StringComparer.Ordinal);
     private readonly Reporter _report;
 
     public ShaderLibrary(string folder, Reporter report)
@@ -110,7 +112,7 @@ internal sealed class ShaderLibrary : IDisposable
         }
         else
         {
-            var shader = RL.LoadShaderFromMemory(vsPath is null ? null : Source(vsPath, 0), WithDefines(Source(fsPath, 0), defines));
+            var shader = RL.LoadShaderFromMemory(vsPath is null ? null : SourceOf(vsPath), WithDefines(SourceOf(fsPath), defines));
             // Raylib hands back its default program when compiling fails.
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                 _report.Error($"shader-compile:{key}", $"Window: shader '{fs}' did not compile; see the GL log above.");
@@ -131,6 +133,12 @@ internal sealed class ShaderLibrary : IDisposable
         var start = source.IndexOf("#version", StringComparison.Ordinal);
         var end = start < 0 ? -1 : source.IndexOf('\n', start);
         return end < 0 ? defines + source : source[..(end + 1)] + defines + source[(end + 1)..];
+    }
+
+    private string SourceOf(string path)
+    {
+        if (!_sources.TryGetValue(path, out var source)) _sources[path] = source = Source(path, 0);
+        return source;
     }
 
     /// <summary>
@@ -163,6 +171,7 @@ internal sealed class ShaderLibrary : IDisposable
         _loaded.Clear();
         _byKey.Clear();
         _variants.Clear();
+        _sources.Clear();
         _mesh.Clear();
         _blit.Clear();
     }

@@ -22,9 +22,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes this big (ground, roads, their markings) keep the order they were made in.</summary>
     private const float LayeredRadius = 60f;
 
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _layered = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> _transparent = new();
+    /// <summary>A mesh to draw for the camera: its renderer, where it is, and how far from the eye.</summary>
+    private readonly record struct Drawn(MeshRenderer Renderer, Matrix4x4 World, float Distance);
+
+    private readonly List<Drawn> _opaque = new();
+    private readonly List<Drawn> _layered = new();
+    private readonly List<Drawn> _transparent = new();
     private readonly Vector3[] _dirDirection = new Vector3[MaxDirectional];
     private readonly Vector3[] _dirColor = new Vector3[MaxDirectional];
     private readonly Vector3[] _pointPosition = new Vector3[MaxPoint];
@@ -186,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(center, gpu.Radius * scale)) continue;
             var distance = Vector3.Distance(center, eye);
             var alpha = (r.Material ?? DefaultMaterial).Color.A;
-            (alpha < 0.999f ? _transparent : gpu.Radius * scale >= LayeredRadius ? _layered : _opaque).Add((r, world, distance));
+            (alpha < 0.999f ? _transparent : gpu.Radius * scale >= LayeredRadius ? _layered : _opaque).Add(new Drawn(r, world, distance));
         }
     }
 
@@ -292,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void DrawList(GameHost host, Camera cam, RlRenderTexture target, Matrix4x4 view, Matrix4x4 proj,
-        List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> list)
+        List<Drawn> list)
     {
         if (list.Count == 0) return;
         RL.BeginTextureMode(target);

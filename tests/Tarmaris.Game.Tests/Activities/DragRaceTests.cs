@@ -163,6 +163,26 @@ public sealed class DragRaceTests
         });
     }
 
+    /// <summary>Two players in one room, each game holding the car templates and its own drag strip.</summary>
+    private static TwoPlayerRoom StripRoom()
+    {
+        var room = new TwoPlayerRoom();
+        try
+        {
+            foreach (var h in new[] { room.Local.Host, room.Other })
+            {
+                Tarmaris.Game.Content.NetworkTemplates.Register(h.Templates);
+                Strip(h);
+            }
+            return room;
+        }
+        catch
+        {
+            room.Dispose();
+            throw;
+        }
+    }
+
     private static (CarController Car, DragRace Race) OwnCar(GameHost host, Vector3 at)
     {
         var made = RealtimeSession.For(host).Instantiate(Tarmaris.Game.Showroom.Car.ModelRoot + Tarmaris.Game.Content.CarCatalog.Free.carName, at, Quaternion.Identity)!;
@@ -177,14 +197,9 @@ public sealed class DragRaceTests
     [Fact]
     public void Two_players_race_their_own_cars_the_invited_one_accepts_each_lines_up_its_car_and_the_first_over_the_line_wins()
     {
-        using var room = new TwoPlayerRoom();
+        using var room = StripRoom();
         var a = room.Local.Host;
         var b = room.Other;
-        foreach (var h in new[] { a, b })
-        {
-            Tarmaris.Game.Content.NetworkTemplates.Register(h.Templates);
-            Strip(h);
-        }
         var (carA, raceA) = OwnCar(a, new Vector3(-10, 0, -20));
         var (carB, raceB) = OwnCar(b, new Vector3(-10, 0, 20));
         room.StepUntil(() => RealtimeSession.For(a).Find(NetworkView.Get(carB.GameObject)!.ViewId) is not null
@@ -237,14 +252,9 @@ public sealed class DragRaceTests
     [Fact]
     public void A_car_takes_invitations_and_acceptances_only_from_its_owner_and_only_answers_to_its_own_invitation()
     {
-        using var room = new TwoPlayerRoom();
+        using var room = StripRoom();
         var a = room.Local.Host;
         var b = room.Other;
-        foreach (var h in new[] { a, b })
-        {
-            Tarmaris.Game.Content.NetworkTemplates.Register(h.Templates);
-            Strip(h);
-        }
         var (carA, raceA) = OwnCar(a, new Vector3(-10, 0, 0));
         var (_, raceB) = OwnCar(b, new Vector3(-10, 0, 6));
         room.StepUntil(() => RealtimeSession.For(a).Find(NetworkView.Get(raceB.GameObject)!.ViewId) is not null);

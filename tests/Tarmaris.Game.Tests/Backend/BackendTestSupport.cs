@@ -112,7 +112,6 @@ public sealed class AccountRig : IDisposable
         return this;
     }
 
-    public static string TextOf(Text? t) => t!.Value;
     public string ErrorText => Manager.universalErrorMessage!.Value;
     public bool ErrorShown => Manager.universalErrorMessageUI!.ActiveSelf;
 

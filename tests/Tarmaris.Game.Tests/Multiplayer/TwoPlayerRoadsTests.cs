@@ -38,11 +38,13 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
 
     private GameSettings Settings => _service.GameSettings() with { RealtimePort = _realtime.Port };
 
-    private PlayedGame Start(string name, int seed)
+    /// <summary>A new game that logs in with its device and names its player in the first-name popup.</summary>
+    private PlayedGame Start(string name, int seed, string displayName)
     {
         var game = new PlayedGame(name, Settings, seed);
         _games.Add(game);
         PlayedGame.StepUntil(() => game.Act(() => PlayfabManager.instance?.playfabInitilized == true), name + "'s device login", [.. _games]);
+        NameInPopup(game, displayName);
         return game;
     }
 
@@ -54,6 +56,17 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
         Assert.True(game.Press("SubmitNameMainMenuButton"));
         PlayedGame.StepUntil(() => game.Act(() => PlayfabManager.instance!.hasDisplayName && !PlayfabManager.instance.displayNamePopup!.ActiveSelf), name + "'s name", [.. _games]);
     }
+
+    /// <summary>From the Garage: opens the lobby and connects under the profile name.</summary>
+    private static void ConnectInLobby(PlayedGame g, string what, params PlayedGame[] all)
+    {
+        Assert.True(g.Press("MultiplayerButton"));
+        Assert.True(g.Press("ProfileNameButton"));
+        PlayedGame.StepUntil(() => g.Client.IsConnectedAndReady, what, all);
+    }
+
+    /// <summary>In a room in "Demo", its level loaded.</summary>
+    private static bool InDemo(PlayedGame g) => g.SceneName == GameScenes.Demo && g.Client.InRoom && !g.Services.Realtime.IsLoadingLevel;
 
     private static OnFootPlayer Walker(PlayedGame g) => g.Act(() => VehicleEntrySystem.For(g.Host).ActivePlayer) ?? throw new InvalidOperationException(g.Name + " has no on-foot player");
 
@@ -130,30 +143,24 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     [Fact]
     public void Two_players_meet_through_the_lobby_in_Demo_chat_gift_gold_and_both_drive_their_own_cars()
     {
-        var ann = Start("ann", 21);
-        NameInPopup(ann, "Ann Road");
-        var ben = Start("ben", 22);
-        NameInPopup(ben, "Ben Road");
+        var ann = Start("ann", 21, "Ann Road");
+        var ben = Start("ben", 22, "Ben Road");
         PlayedGame[] both = [ann, ben];
 
         // Ann opens the lobby, connects under her profile name and creates a room; Ben joins it by name.
-        Assert.True(ann.Press("MultiplayerButton"));
-        Assert.True(ann.Press("ProfileNameButton"));
-        PlayedGame.StepUntil(() => ann.Client.IsConnectedAndReady, "Ann connecting", both);
+        ConnectInLobby(ann, "Ann connecting", both);
         Assert.Equal("Ann Road", ann.Client.NickName);
         Assert.True(ann.Press("CreateRoomButton"));
         ann.Type("RoomNameInputField", "Demo Road");
         Assert.True(ann.Press("CreateButton"));
-        PlayedGame.StepUntil(() => ann.SceneName == GameScenes.Demo && ann.Client.InRoom && !ann.Services.Realtime.IsLoadingLevel, "Ann in Demo", both);
+        PlayedGame.StepUntil(() => InDemo(ann), "Ann in Demo", both);
 
-        Assert.True(ben.Press("MultiplayerButton"));
-        Assert.True(ben.Press("ProfileNameButton"));
-        PlayedGame.StepUntil(() => ben.Client.IsConnectedAndReady, "Ben connecting", both);
+        ConnectInLobby(ben, "Ben connecting", both);
         Assert.Equal("Ben Road", ben.Client.NickName);
         Assert.True(ben.Press("JoinByNameButton"));
         ben.Type("JoinRoomNameInputField", "Demo Road");
         Assert.True(ben.Press("JoinButton"));
-        PlayedGame.StepUntil(() => ben.SceneName == GameScenes.Demo && ben.Client.InRoom && !ben.Services.Realtime.IsLoadingLevel, "Ben in Demo", both);
+        PlayedGame.StepUntil(() => InDemo(ben), "Ben in Demo", both);
         PlayedGame.StepUntil(() => RowNames(ann).Length == 2 && RowNames(ben).Length == 2, "both rows", both);
         Assert.Equal(["Ann Road", "Ben Road"], RowNames(ann));
         Assert.Equal(["Ann Road", "Ben Road"], RowNames(ben));
@@ -194,10 +201,8 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     [Fact]
     public void Two_players_meet_in_the_City_through_its_own_connector_and_both_drive_their_own_cars()
     {
-        var cleo = Start("cleo", 31);
-        NameInPopup(cleo, "Cleo City");
-        var dan = Start("dan", 32);
-        NameInPopup(dan, "Dan City");
+        var cleo = Start("cleo", 31, "Cleo City");
+        var dan = Start("dan", 32, "Dan City");
         PlayedGame[] both = [cleo, dan];
 
         foreach (var g in both)
@@ -235,22 +240,19 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     [Fact]
     public void After_playing_offline_the_same_game_goes_online_from_the_lobby()
     {
-        var eve = Start("eve", 51);
-        NameInPopup(eve, "Eve Offline");
+        var eve = Start("eve", 51, "Eve Offline");
         Assert.True(eve.Press("MultiplayerButton"));
         Assert.True(eve.Press("OfflineButton"));
-        PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Demo && eve.Client.InRoom && !eve.Services.Realtime.IsLoadingLevel, "Eve offline in Demo", eve);
+        PlayedGame.StepUntil(() => InDemo(eve), "Eve offline in Demo", eve);
         Assert.True(eve.Client.OfflineMode);
         Assert.Equal(0, _realtime.ConnectionCount);
 
         Assert.True(eve.Press("MainMenuButton"));
         PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Garage && eve.Act(() => PlayfabManager.instance?.playfabInitilized == true), "Eve back in the Garage", eve);
-        Assert.True(eve.Press("MultiplayerButton"));
-        Assert.True(eve.Press("ProfileNameButton"));
-        PlayedGame.StepUntil(() => eve.Client.IsConnectedAndReady, "Eve online", eve);
+        ConnectInLobby(eve, "Eve online", eve);
         Assert.False(eve.Client.OfflineMode);
         Assert.True(eve.Press("JoinRandomButton"));
-        PlayedGame.StepUntil(() => eve.SceneName == GameScenes.Demo && eve.Client.InRoom && !eve.Services.Realtime.IsLoadingLevel, "Eve online in Demo", eve);
+        PlayedGame.StepUntil(() => InDemo(eve), "Eve online in Demo", eve);
         Assert.Equal(1, _realtime.RoomCount);
         Assert.Equal("Eve Offline", eve.Client.NickName);
     }
@@ -258,8 +260,7 @@ public sealed class TwoPlayerRoadsTests : IClassFixture<ServiceFixture>, IDispos
     [Fact]
     public void A_server_that_dies_under_a_player_in_the_City_is_shown_and_the_player_is_back_in_a_room_when_it_returns()
     {
-        var finn = Start("finn", 61);
-        NameInPopup(finn, "Finn City");
+        var finn = Start("finn", 61, "Finn City");
         var banners = Banners(finn);
         Assert.True(finn.Press("PlayButton"));
         PlayedGame.StepUntil(() => finn.SceneName == GameScenes.City && finn.Client.InRoom, "Finn in a City room", finn);

@@ -124,7 +124,11 @@ public class CacheTests
         a.Client.SendRpc(car.ViewIds[1], "EmojiAnchor", RpcTarget.AllBuffered, 0);
         a.Client.SendRpc(car.RootViewId, "SellingCarPhoton", RpcTarget.AllBuffered, 0, "PF", true, "Agera", 1, "i", car.RootViewId);
         a.Client.SendRpc(character.RootViewId, "DestoryCar", RpcTarget.AllBuffered, 0, car.RootViewId);
+        var witness = Net.InRoom(f, "witness", "drop", others: a);
         Assert.True(a.Client.RequestDestroy(car.RootViewId));
+        // The room has handled the removal once a call sent after it came through; a join before that could
+        // still be given the car.
+        Net.Barrier(a, witness);
 
         var late = Net.InRoom(f, "late", "drop", others: a);
         Net.Barrier(a, late);

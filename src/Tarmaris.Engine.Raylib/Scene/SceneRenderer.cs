@@ -299,11 +299,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (list.Count == 0) return;
         RL.BeginTextureMode(target);
+        var transparent = ReferenceEquals(list, _transparent);
         // Colour blends as usual; coverage only adds up, so a see-through mesh never makes the picture itself see-through.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         Begin3D(view, proj);
-        var transparent = ReferenceEquals(list, _transparent);
+        // An opaque mesh covers what is under it: without blending a software rasteriser writes its pixels
+        // without reading the picture back first.
+        if (!transparent) Rlgl.DisableColorBlend();
         if (transparent) Rlgl.DisableDepthMask();
         var viewMirrored = Det3(view) < 0f;
         try
@@ -314,6 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (transparent) Rlgl.EnableDepthMask();
             End3D();
+            if (!transparent) Rlgl.EnableColorBlend();
             RL.EndBlendMode();
             RL.EndTextureMode();
         }

@@ -47,7 +47,7 @@ internal static class CityRun
             host.App.SetQualityLevel(c.Quality);
             // The Garage's resolution handler asks for its rows before a player reaches the city; the run starts
             // there, so it asks the same.
-            host.Screen.SetRenderResolution((int)MathF.Round(ScreenResolutionHandler.Rows * 1280f / 720f), ScreenResolutionHandler.Rows);
+            host.Screen.SetRenderResolution(1280, ScreenResolutionHandler.Rows);
             if (o.Probe)
             {
                 host.StepFrames(5);

@@ -126,6 +126,9 @@ public sealed class QualityWindowTests(DisplayFixture display)
         var asked = DrawAt(2, rows).Picture;
         var changed = Changed(plain, asked, threshold: 0);
         Assert.True(differs ? changed > 0.005 : changed == 0, $"{rows} rows asked: {changed:P3} of the pixels differ from the picture drawn without asking");
+        // Only the sampling differs: every camera keeps the window's proportions, so nothing moves on the window.
+        var moved = Changed(plain, asked, threshold: 64);
+        Assert.True(moved < 0.01, $"{rows} rows asked: {moved:P3} of the pixels changed by far, as if the picture were squeezed");
     }
 
     [Theory]
@@ -213,7 +216,7 @@ public sealed class QualityWindowTests(DisplayFixture display)
         host.Scenes.Add("Yard", h => cam = Build(h));
         host.Scenes.LoadNow("Yard");
         host.App.SetQualityLevel(level);
-        if (askedRows is { } rows) host.Screen.SetRenderResolution(rows * 16 / 9, rows);
+        if (askedRows is { } rows) host.Screen.SetRenderResolution(1280, rows);
         var shot = WindowShot.Draw(host, frames: 4, keepAs: askedRows is null ? $"quality-{level}.png" : $"quality-{level}-{askedRows}-rows.png");
         Vector2 OnScreen(Vector3 world)
         {

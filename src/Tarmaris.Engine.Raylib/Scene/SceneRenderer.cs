@@ -68,9 +68,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sh = Math.Max(1, host.Screen.Height);
         _quality = host.Render.Quality;
         var scale = Math.Clamp(_quality.RenderScale, 0.1f, 4f);
-        // A drawing size the game asked for (so many rows, whatever the window's height) is the level's base; the
-        // window itself keeps the size the player gave it.
-        if (host.Screen.RenderResolution is { Height: > 0 } asked) scale *= asked.Height / (float)sh;
+        // Rows the game asked for (so many, whatever the window's height, at the window's width) are the level's
+        // base; the window keeps the size the player gave it, and cameras its proportions.
+        var rowScale = scale;
+        if (host.Screen.RenderResolution is { Height: > 0 } asked) rowScale *= asked.Height / (float)sh;
         var windowCovered = false;
 
         foreach (var cam in cameras)
@@ -94,11 +95,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var h = (int)MathF.Round(y1 - y0);
                 if (w < 1 || h < 1) continue;
                 // The picture is drawn at the level's scale and stretched (or shrunk) onto its part of the window.
-                target = _targets.CameraColor(cam, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+                target = _targets.CameraColor(cam, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * rowScale)));
                 onWindow = new RlRectangle(MathF.Round(x0), MathF.Round(y0), w, h);
             }
             var started = FinishForTiming is null ? 0 : Stamp();
-            DrawCamera(host, cam, target, renderers, lights);
+            var aspect = cam.TargetTexture is null ? onWindow.Width / onWindow.Height : target.Texture.Width / (float)target.Texture.Height;
+            DrawCamera(host, cam, target, aspect, renderers, lights);
             if (cam.TargetTexture is not null)
             {
                 if (FinishForTiming is not null) MapTicks += Stamp() - started;
@@ -123,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    private void DrawCamera(GameHost host, Camera cam, RlRenderTexture target, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights)
+    private void DrawCamera(GameHost host, Camera cam, RlRenderTexture target, float aspect, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights)
     {
         var w = target.Texture.Width;
         var h = target.Texture.Height;
@@ -135,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         host.Render.RecordPasses(data, context);
         var view = cam.ViewMatrix;
-        var proj = Projection(cam, w / (float)h, DrawnFar(cam));
+        var proj = Projection(cam, aspect, DrawnFar(cam));
         ExtractPlanes(view * proj);
         CollectLights(lights, cam.Transform.Position);
         Collect(renderers, cam);

@@ -4,9 +4,9 @@ using Tarmaris.Engine;
 namespace Tarmaris.Game.Shell;
 
 /// <summary>
-/// Asks for the game to be drawn with <see cref="Rows"/> rows of pixels while every camera keeps the screen's own
-/// proportions (a 1280x720 window asks for 1422x800). On the desktop the window's size is the player's: the
-/// handler asks for a drawing size and never resizes the window.
+/// Asks for the game to be drawn with <see cref="Rows"/> rows of pixels at the screen's width while every camera
+/// keeps the screen's own proportions (a 1280x720 window asks for 1280x800, put back onto its 720 rows). On the
+/// desktop the window's size is the player's: the handler asks for a drawing size and never resizes the window.
 /// </summary>
 public sealed class ScreenResolutionHandler : Component
 {
@@ -14,7 +14,7 @@ public sealed class ScreenResolutionHandler : Component
 
     public List<Camera> cams = new();
 
-    /// <summary>Shows the resolution asked for ("1422 x 800"); optional.</summary>
+    /// <summary>Shows the resolution asked for ("1280 x 800"); optional.</summary>
     public Text? resolutionText;
 
     protected override void Start() => Resize();
@@ -23,7 +23,7 @@ public sealed class ScreenResolutionHandler : Component
     {
         float w = Host.Screen.Width, h = Host.Screen.Height;
         if (w <= 0f || h <= 0f) return;
-        Apply(Math.Max(1, (Rows * w / h).ToInt()), Rows);
+        Apply(w.ToInt(), Rows);
         cams = Host.FindObjectsOfType<Camera>();
     }
 

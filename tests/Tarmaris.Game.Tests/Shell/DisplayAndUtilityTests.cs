@@ -88,12 +88,12 @@ public class DisplayAndUtilityTests
     }
 
     [Fact]
-    public void Resize_asks_for_800_rows_at_the_screens_aspect_and_cameras_keep_the_screens_proportions()
+    public void Resize_asks_for_800_rows_at_the_screens_width_and_cameras_keep_the_screens_proportions()
     {
         var host = NewHost(width: 2400, height: 1080);
         var cam = host.CreateObject("Cam").AddComponent<Camera>();
         var handler = Build(host, "Resolution", g => g.AddComponent<ScreenResolutionHandler>()).GetComponent<ScreenResolutionHandler>()!;
-        Assert.Equal((1778, 800), host.Screen.RenderResolution);
+        Assert.Equal((2400, 800), host.Screen.RenderResolution);
         Assert.Contains(cam, handler.cams);
         Assert.Equal(2400f / 1080f, cam.Aspect, 4);
 

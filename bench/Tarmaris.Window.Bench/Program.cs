@@ -29,6 +29,7 @@ public static class Program
                     Console.WriteLine($"{asm.GetName().Name}: {t.DeclaringType?.FullName}");
             return 0;
         }
+        if (args is ["--compare", var before, var after]) return PictureDiff.Run(before, after);
         var o = Options.Parse(args);
         if (o is null)
         {
@@ -123,7 +124,9 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
     public const string Usage =
         "usage: Tarmaris.Window.Bench [--rounds N] [--warmup N] [--frames N] [--shots FOLDER] [--quick] [--levels 0,2] [--trace-allocations] [--phases]\n" +
         "  runs the City in a 1280x720 window at every quality level, at 0/30/200/800 cars and three city sizes,\n" +
-        "  each beside a bare raylib loop drawing the same geometry; needs DISPLAY.";
+        "  each beside a bare raylib loop drawing the same geometry; needs DISPLAY.\n" +
+        "       Tarmaris.Window.Bench --compare BEFORE AFTER\n" +
+        "  compares two --shots folders picture by picture.";
 
     public static Options? Parse(string[] args)
     {

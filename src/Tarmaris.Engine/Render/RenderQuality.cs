@@ -20,7 +20,7 @@ public sealed record RenderQuality(string Name, float RenderScale, bool Fxaa, in
 
     public static IReadOnlyList<RenderQuality> Levels { get; } = new RenderQuality[]
     {
-        new("Very Low", 0.5f, false, 0, false, 0.4f, TextureCameraEvery: 3),
+        new("Very Low", 0.5f, false, 0, false, 0.25f, TextureCameraEvery: 3),
         new("Low", 0.75f, false, 2, false, 0.6f, TextureCameraEvery: 2),
         new("Medium", 1f, true, MaxPointLights, true, 1f),
         new("High", 1.25f, true, MaxPointLights, true, 1f),

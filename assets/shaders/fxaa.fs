@@ -1,5 +1,8 @@
 #version 330
-// Smooths stair-stepped edges when a camera's picture is put on the window (a small FXAA). EXACT: the picture
+// Smooths stair-stepped edges when a camera's picture is put on the window (a small FXAA). FLAT_PASS: the first
+// of two passes, which writes the pixels without an edge and marks them at depth 0, and leaves the others to the
+// whole program drawn behind it (a software rasteriser skips the blocks that fail the depth test, where it
+// would run both sides of the edge test on every pixel). EXACT: the picture
 // is as big as its place on the window, so the pixel and its four diagonal neighbours are whole texels, read
 // without the filter (a software rasteriser pays four reads and the blend for each filtered one). The picture
 // is put on untinted, so the vertex colour is not read: interpolating it is paid per pixel too.
@@ -36,6 +39,12 @@ void main()
     float lM = luma(rgbM), lNW = luma(rgbNW), lNE = luma(rgbNE), lSW = luma(rgbSW), lSE = luma(rgbSE);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+#ifdef FLAT_PASS
+    if (lMax - lMin >= max(0.0312, lMax * 0.125)) discard;
+    finalColor = vec4(rgbM, 1.0);
+    gl_FragDepth = 0.0;
+    return;
+#endif
     if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
 
     vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));

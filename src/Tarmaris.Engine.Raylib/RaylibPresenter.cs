@@ -103,6 +103,13 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
+    /// <summary>For the tests: FXAA onto the window in the one pass, to compare with the two it takes.</summary>
+    internal bool FxaaInOnePass
+    {
+        get => _scene.FxaaInOnePass;
+        set => _scene.FxaaInOnePass = value;
+    }
+
     /// <summary>The benchmark asks for a GL finish after each phase, so its time is the phase's own.</summary>
     internal bool MeasurePhases
     {

@@ -132,6 +132,21 @@ public sealed class QualityWindowTests(DisplayFixture display)
     }
 
     [Theory]
+    [InlineData(2, null)]
+    [InlineData(2, 800)]
+    [InlineData(3, null)]
+    public void Fxaa_in_two_passes_draws_what_one_pass_draws(int level, int? rows)
+    {
+        // The window's FXAA writes the flat pixels first and smooths the rest in a second pass; the picture,
+        // read texel for texel (Medium as it is) or through the filter (800 rows, High), must not change.
+        display.RequireDisplay();
+        var two = rows is null ? S[level].Picture : DrawAt(level, rows).Picture;
+        var one = DrawAt(level, rows, fxaaInOnePass: true).Picture;
+        Assert.Equal(0.0, Changed(one, two, threshold: 0));
+        Assert.True(Changed(one, S[0].Picture, threshold: 0) > 0.01, "the pictures compared are the level's own");
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     public void A_mesh_with_a_texture_shows_it_and_one_without_shows_its_colour(int level)
@@ -209,7 +224,7 @@ public sealed class QualityWindowTests(DisplayFixture display)
 
     private sealed record Shot(Picture Picture, DesktopRunResult Result, IReadOnlyList<string> Problems, Vector2 Tower, Vector2[] Lamps, Vector2 Highlight);
 
-    private static Shot DrawAt(int level, int? askedRows = null)
+    private static Shot DrawAt(int level, int? askedRows = null, bool fxaaInOnePass = false)
     {
         var host = new GameHost(new GameHostOptions { RandomSeed = 1 });
         Camera cam = null!;
@@ -217,7 +232,8 @@ public sealed class QualityWindowTests(DisplayFixture display)
         host.Scenes.LoadNow("Yard");
         host.App.SetQualityLevel(level);
         if (askedRows is { } rows) host.Screen.SetRenderResolution(1280, rows);
-        var shot = WindowShot.Draw(host, frames: 4, keepAs: askedRows is null ? $"quality-{level}.png" : $"quality-{level}-{askedRows}-rows.png");
+        var shot = WindowShot.Draw(host, frames: 4, keepAs: askedRows is null ? $"quality-{level}.png" : $"quality-{level}-{askedRows}-rows.png",
+            beforeFrame: _ => { if (host.Presenter is RaylibPresenter p) p.FxaaInOnePass = fxaaInOnePass; });
         Vector2 OnScreen(Vector3 world)
         {
             var v = cam.WorldToViewportPoint(world);

@@ -55,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// apart (it finishes the GL work queued so far); ticks land in <see cref="MapTicks"/> and <see cref="CompositeTicks"/>.
     /// </summary>
     internal Action? FinishForTiming { get; set; }
+    internal bool FxaaInOnePass { get; set; }
     internal long MapTicks { get; private set; }
     internal long CompositeTicks { get; private set; }
 
@@ -111,8 +112,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // same colours, as a camera's picture is opaque), which spares a software rasteriser reading the window.
             var whole = onWindow is { X: 0, Y: 0 } && (int)onWindow.Width == sw && (int)onWindow.Height == sh;
             var exact = target.Texture.Width == (int)onWindow.Width && target.Texture.Height == (int)onWindow.Height;
-            var program = !_quality.Fxaa ? _shaders.Composite : exact ? _shaders.FxaaExact : _shaders.Fxaa;
-            Composite(target, onWindow, program, replace: whole && !windowCovered && cam.ClearColor.A >= 1f);
+            var replace = whole && !windowCovered && cam.ClearColor.A >= 1f;
+            if (_quality.Fxaa && replace && !FxaaInOnePass && _shaders.FxaaPasses(exact) is var (flat, edges)) FxaaInTwoPasses(target, onWindow, flat, edges);
+            else Composite(target, onWindow, !_quality.Fxaa ? _shaders.Composite : exact ? _shaders.FxaaExact : _shaders.Fxaa, replace);
             if (FinishForTiming is not null) CompositeTicks += Stamp() - started;
             windowCovered |= whole;
         }
@@ -424,6 +426,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (program is not null) RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         if (replace) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// FXAA onto the whole window in two passes: the flat pixels first, marked at depth 0; then the whole program
+    /// at depth 0.5, which the marked pixels hide, so only blocks with an edge run the edge reads. Both passes
+    /// make the same colours as the one-pass program.
+    /// </summary>
+    private static void FxaaInTwoPasses(RlRenderTexture target, RlRectangle onWindow, GpuShader flat, GpuShader edges)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Every pixel is written by one of the passes, so the colour cleared with the depth is never seen.
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        try
+        {
+            Composite(target, onWindow, flat, replace: false);
+            Rlgl.DisableDepthMask();
+            Composite(target, onWindow, edges, replace: false);
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void Dispose()

@@ -47,6 +47,19 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>FXAA for a picture put on the window texel for pixel: its neighbours are read without filtering.</summary>
     public GpuShader? FxaaExact => Load("fxaa|exact", null, "fxaa.fs", required: true, "#define EXACT 1\n");
 
+    /// <summary>
+    /// FXAA in two passes over the whole window: the first writes the pixels without an edge and marks them in
+    /// the depth buffer, the second (drawn behind them) smooths the rest.
+    /// </summary>
+    public (GpuShader Flat, GpuShader Edges)? FxaaPasses(bool exact)
+    {
+        var defines = exact ? "#define EXACT 1\n" : "";
+        var key = exact ? "|exact" : "";
+        var flat = Load("fxaa-flat" + key, null, "fxaa.fs", required: true, defines + "#define FLAT_PASS 1\n");
+        var edges = Load("fxaa-edges" + key, "fxaa-edges.vs", "fxaa.fs", required: true, defines);
+        return flat is null || edges is null ? null : (flat, edges);
+    }
+
     public GpuShader? Lit => ForMesh("Lit");
 
     /// <summary>The mesh program compiled for these lights and texture use (made the first time it is asked for).</summary>

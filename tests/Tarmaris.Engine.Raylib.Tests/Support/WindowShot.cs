@@ -6,7 +6,8 @@ public static class WindowShot
     public sealed record Result(Picture Picture, DesktopRunResult Run, IReadOnlyList<string> Problems);
 
     /// <param name="keepAs">A file name under TARMARIS_KEEP_SHOTS to keep the picture as, for a look.</param>
-    public static Result Draw(GameHost host, int frames, string? keepAs = null)
+    /// <param name="beforeFrame">Called before each frame, with the presenter made.</param>
+    public static Result Draw(GameHost host, int frames, string? keepAs = null, Action<int>? beforeFrame = null)
     {
         var dir = Directory.CreateTempSubdirectory("tarmaris-shot-").FullName;
         try
@@ -18,7 +19,11 @@ public static class WindowShot
                 FixedDelta = 1f / 60f,
                 Unpaced = true,
                 Audio = false,
-                BeforeFrame = i => { if (i == frames - 1) host.App.CaptureScreenshot(shot); },
+                BeforeFrame = i =>
+                {
+                    beforeFrame?.Invoke(i);
+                    if (i == frames - 1) host.App.CaptureScreenshot(shot);
+                },
             });
             if (keepAs is not null && Environment.GetEnvironmentVariable("TARMARIS_KEEP_SHOTS") is { Length: > 0 } keep)
             {

@@ -157,10 +157,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Flat layers lying on each other (markings a centimetre over the road) are told apart by their
             // order where depth cannot; everything else near to far, so hidden surfaces fail the depth test
             // before their lighting is computed.
-            _layered.Sort(static (a, b) => a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id));
-            DrawList(host, cam, target, view, proj, _layered);
             _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             DrawList(host, cam, target, view, proj, _opaque);
+            _layered.Sort(static (a, b) => a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id));
+            DrawList(host, cam, target, view, proj, _layered);
             _passes.Run(context, opaqueAt, transparentAt, target, host);
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             DrawList(host, cam, target, view, proj, _transparent);

@@ -70,7 +70,7 @@ internal static unsafe class BareLoop
             var sky = new Raylib_cs.Color((byte)(scene.Sky.R * 255), (byte)(scene.Sky.G * 255), (byte)(scene.Sky.B * 255), (byte)255);
             var stamps = new long[frames + 1];
             long alloc = 0;
-            double cpu = 0;
+            double cpu = 0, thread = 0;
             var gc0 = 0;
             for (var f = 0; f < warmup + frames + 1; f++)
             {
@@ -78,7 +78,7 @@ internal static unsafe class BareLoop
                 if (k >= 0)
                 {
                     stamps[k] = Stopwatch.GetTimestamp();
-                    if (k == 0) { cpu = Cpu.Now(); alloc = GC.GetAllocatedBytesForCurrentThread(); gc0 = GC.CollectionCount(0); }
+                    if (k == 0) { thread = Cpu.Thread(); cpu = Cpu.Now(); alloc = GC.GetAllocatedBytesForCurrentThread(); gc0 = GC.CollectionCount(0); }
                     if (k == frames) break;
                 }
                 var (view, proj) = scene.Poses.Count == 0 ? (Matrix4x4.Identity, Matrix4x4.Identity) : scene.Poses[f % scene.Poses.Count];
@@ -96,6 +96,7 @@ internal static unsafe class BareLoop
                 RL.EndDrawing();
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            Console.Error.WriteLine($"  bare: main thread CPU {(Cpu.Thread() - thread) / frames:0.00} ms per frame");
             return Measure.From(stamps, allocated, GC.CollectionCount(0) - gc0, Cpu.Now() - cpu);
         }
         finally

@@ -61,7 +61,7 @@ internal static class CityRun
             var limit = o.Warmup + o.Frames + 1200;
             var stamps = new long[o.Frames + 1];
             long allocStart = 0, allocEnd = 0;
-            double cpuStart = 0, cpuEnd = 0;
+            double cpuStart = 0, cpuEnd = 0, threadStart = 0;
             int gcStart = 0, gcEnd = 0;
             var snapshot = new SceneSnapshot();
             snapshot.Poses.Capacity = o.Frames;
@@ -92,6 +92,7 @@ internal static class CityRun
                     {
                         // Read before the allocation count starts: the reading allocates.
                         cpuStart = Cpu.Now();
+                        threadStart = Cpu.Thread();
                         allocStart = GC.GetAllocatedBytesForCurrentThread();
                         gcStart = GC.CollectionCount(0);
                         trace?.Start();
@@ -103,6 +104,7 @@ internal static class CityRun
                     allocEnd = GC.GetAllocatedBytesForCurrentThread();
                     gcEnd = GC.CollectionCount(0);
                     cpuEnd = Cpu.Now();
+                    Console.Error.WriteLine($"  {c.Key}: main thread CPU {(Cpu.Thread() - threadStart) / o.Frames:0.00} ms per frame");
                     if (host.Presenter is RaylibPresenter p1) p1.PhaseTicks.CopyTo(phases1, 0);
                     Geometry(host, snapshot);
                     host.App.Quit();

@@ -182,6 +182,23 @@ public sealed record Options(int Rounds, int Warmup, int Frames, string? Shots, 
 /// </summary>
 internal static class Cpu
 {
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    private struct TimeSpec
+    {
+        public long Sec;
+        public long Nsec;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    /// <summary>
+    /// The calling thread's CPU in ms: the main thread's share tells a frame that waits on the rasteriser's
+    /// threads from one its own work holds up.
+    /// </summary>
+    public static double Thread() => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
+
     public static double Now()
     {
         using var p = Process.GetCurrentProcess();

@@ -18,6 +18,27 @@ public sealed class ConcurrencyTests : BackendTest
     }
 
     [Fact]
+    public async Task A_gift_refused_after_crediting_its_receiver_is_undone_alone_in_a_shared_commit()
+    {
+        var poor = await _backend.NewPlayer();
+        var receiver = await _backend.NewPlayer();
+        var buyer = await _backend.NewPlayer();
+        await _backend.Fund(buyer, "DM", 9950);
+        // A gift credits its receiver before it finds the sender short, so each refusal has already written a
+        // row; the purchases beside it in the same commits read and write the same tables.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => i % 2 == 0
+            ? _backend.Cloud(poor, BackendNames.SendMoney, new SendMoneyArgument(poor.Id, receiver.Id, 5001))
+            : _backend.Purchase(buyer, "150k_Gold", "DM", 500)));
+
+        Assert.All(answers.Where((_, i) => i % 2 == 0), a => Assert.Equal("InsufficientFunds", a.Error));
+        Assert.All(answers.Where((_, i) => i % 2 == 1), a => Assert.True(a.Ok, a.Body.ToString()));
+        Assert.Equal((5000, 5000), (await _backend.Balance(poor, "CS"), await _backend.Balance(receiver, "CS")));
+        var wallet = (await _backend.Inventory(buyer)).VirtualCurrency;
+        Assert.Equal((0, 5000 + 20 * 150_000), (wallet["DM"], wallet["CS"]));
+        Assert.Equal(0, _backend.Count("SELECT COUNT(*) FROM payments"));
+    }
+
+    [Fact]
     public async Task Parallel_gifts_keep_the_sum_of_gold_exact()
     {
         var players = new List<Player>();

@@ -53,6 +53,22 @@ public sealed class EconomyTests : BackendTest
     }
 
     [Fact]
+    public async Task A_bundle_grants_a_currency_the_account_has_no_balance_of_yet()
+    {
+        // An account made before the game had tickets has no ticket row; the starter bundle grants 5.
+        var player = await _backend.NewPlayer();
+        await _backend.Fund(player, "DM", 950);
+        _backend.Exec("DELETE FROM balances WHERE player_id = $player AND currency = 'TC'", ("$player", player.Id));
+        Assert.Equal(0, await _backend.Balance(player, "TC"));
+
+        var answer = await _backend.Purchase(player, "starter_bundle", "DM", 1000);
+        Assert.True(answer.Ok, answer.Body.ToString());
+        Assert.Equal((0, 5), (answer.As<PurchaseResult>().VirtualCurrency["DM"], answer.As<PurchaseResult>().VirtualCurrency["TC"]));
+        Assert.Equal(5, _backend.Count("SELECT amount FROM balances WHERE player_id = $player AND currency = 'TC'", ("$player", player.Id)));
+        Assert.Equal(5, await _backend.Balance(player, "TC"));
+    }
+
+    [Fact]
     public async Task Insufficient_funds_says_what_is_missing()
     {
         var player = await _backend.NewPlayer();

@@ -199,16 +199,25 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>Changes the database file behind the service's back, as an operator or an older version would.</summary>
+    public void Exec(string sql, params (string Name, object Value)[] args) =>
+        OnFile(readOnly: false, sql, args, command => command.ExecuteNonQuery());
+
     /// <summary>One number read straight from the database file.</summary>
-    public long Count(string sql, params (string Name, object Value)[] args)
+    public long Count(string sql, params (string Name, object Value)[] args) =>
+        OnFile(readOnly: true, sql, args,
+            command => Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+
+    private T OnFile<T>(bool readOnly, string sql, (string Name, object Value)[] args, Func<Microsoft.Data.Sqlite.SqliteCommand, T> run)
     {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
-            $"Data Source={Path.Combine(DataFolder, BackendOptions.DatabaseFileName)};Mode=ReadOnly;Pooling=False");
+            $"Data Source={Path.Combine(DataFolder, BackendOptions.DatabaseFileName)};Pooling=False;"
+            + (readOnly ? "Mode=ReadOnly" : "Default Timeout=20"));
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        return run(command);
     }
 
     /// <summary>Every row of every table, as text: two equal snapshots mean nothing was changed in between.</summary>

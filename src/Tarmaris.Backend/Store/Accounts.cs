@@ -29,19 +29,22 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     public async Task<LoginResponse> LoginWithDeviceAsync(DeviceKind kind, string deviceId, bool create)
     {
         Validate.DeviceId(deviceId);
+        // Worked out before the write queues: the one writer runs only what needs the transaction.
+        var ticket = NewTicket();
+        string kindName = kind.ToString();
         var login = await db.WriteAsync(tx =>
         {
             var account = tx.One($"""
                 SELECT {AccountColumns} FROM devices d JOIN players p ON p.id = d.player_id
                 WHERE d.kind = $1 AND d.device_id = $2
-                """, ReadAccount, kind.ToString(), deviceId);
-            if (account is not null) return StartSession(tx, account, created: false);
+                """, ReadAccount, kindName, deviceId);
+            if (account is not null) return StartSession(tx, account, created: false, ticket);
             if (!create)
                 throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device");
             string playerId = CreatePlayer(tx);
-            tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kind.ToString(), deviceId, playerId);
+            tx.Exec("INSERT INTO devices (kind, device_id, player_id) VALUES ($1, $2, $3)", kindName, deviceId, playerId);
             log($"New player {playerId} created ({kind} device)");
-            return StartSession(tx, Account(tx, playerId), created: true);
+            return StartSession(tx, Account(tx, playerId), created: true, ticket);
         }, SessionStarted).ConfigureAwait(false);
         return login.Response;
     }
@@ -58,11 +61,12 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         _logins.Succeeded(attempt);
         // A hash made with fewer rounds than today's setting is made anew now that the password is at hand.
         string? rehash = passwords.NeedsRehash(row.Hash!) ? passwords.Hash(password) : null;
+        var ticket = NewTicket();
         var login = await db.WriteAsync(tx =>
         {
             if (rehash is not null)
                 tx.Exec("UPDATE players SET password_hash = $2 WHERE id = $1 AND password_hash = $3", row.Id, rehash, row.Hash);
-            return StartSession(tx, Account(tx, row.Id), created: false);
+            return StartSession(tx, Account(tx, row.Id), created: false, ticket);
         }, SessionStarted).ConfigureAwait(false);
         return login.Response;
     }
@@ -78,15 +82,24 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
     /// <summary>A login's answer, and what the session cache learns of its ticket.</summary>
     private sealed record StartedSession(LoginResponse Response, byte[] TicketHash, long ExpiresUnix);
 
-    /// <summary>A new ticket for the account; a banned account is refused with the reason.</summary>
-    private StartedSession StartSession(Tx tx, AccountRow account, bool created)
+    /// <summary>A session ticket and the hash under which it is stored.</summary>
+    private readonly record struct Ticket(string Text, byte[] Hash);
+
+    private static Ticket NewTicket()
+    {
+        string text = Secrets.NewToken();
+        return new Ticket(text, Secrets.Hash(text));
+    }
+
+    /// <summary>Starts the session of a ticket for the account; a banned account is refused with the reason.</summary>
+    private StartedSession StartSession(Tx tx, AccountRow account, bool created, Ticket newTicket)
     {
         if (account.BannedAt is not null)
             throw new BackendException(BackendErrorCode.AccountBanned,
                 $"This account is banned since {Time.Parse(account.BannedAt):yyyy-MM-dd HH:mm} UTC ({account.BanReason})");
         string playerId = account.Info.PlayerProfile.PlayerId;
-        string ticket = Secrets.NewToken();
-        byte[] ticketHash = Secrets.Hash(ticket);
+        string ticket = newTicket.Text;
+        byte[] ticketHash = newTicket.Hash;
         long expires = Time.Unix(Now) + (long)sessionLifetime.TotalSeconds;
         tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)", ticketHash, playerId, expires);
         // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones

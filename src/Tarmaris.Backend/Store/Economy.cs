@@ -29,11 +29,28 @@ internal sealed class Economy(GameContent content, Wallet wallet, TimeProvider c
         if (item.Kind == CatalogKind.Car && wallet.Owns(tx, playerId, item.ItemId))
             throw new BackendException(BackendErrorCode.AlreadyOwned, $"You already own the {item.DisplayName}");
 
-        if (price > 0) wallet.Debit(tx, playerId, request.VirtualCurrency, price);
+        // The balances are read once inside this transaction and every check is made on them before anything is
+        // written; then only the balances that changed are written. The answer needs them all anyway, and a debit
+        // and a credit that each read back their row cost two more statements on the one writer.
+        var balances = wallet.Balances(tx, playerId);
+        var changed = new List<string>(2);
+        if (price > 0)
+        {
+            wallet.Take(balances, request.VirtualCurrency, price);
+            changed.Add(request.VirtualCurrency);
+        }
+        if (item.Kind == CatalogKind.Bundle)
+            foreach (var (code, amount) in item.Grants.Currencies)
+            {
+                Wallet.Add(balances, code, amount);
+                if (!changed.Contains(code)) changed.Add(code);
+            }
+        foreach (string code in changed) Wallet.Store(tx, playerId, code, balances[code]);
         var added = new List<ItemInstance>();
-        if (item.Kind == CatalogKind.Bundle) wallet.Apply(tx, playerId, item.Grants, Now, added);
+        if (item.Kind == CatalogKind.Bundle)
+            foreach (string granted in item.Grants.Items) added.Add(wallet.AddItem(tx, playerId, granted, Now));
         else added.Add(wallet.AddItem(tx, playerId, item.ItemId, Now));
-        return new PurchaseResult(item.ItemId, added, wallet.Balances(tx, playerId));
+        return new PurchaseResult(item.ItemId, added, balances);
     }
 
     public ModifyCurrencyResult Subtract(Tx tx, string playerId, SubtractCurrencyRequest request)

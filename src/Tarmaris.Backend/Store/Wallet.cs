@@ -39,6 +39,40 @@ internal sealed class Wallet(GameContent content)
         return (int)after;
     }
 
+    /// <summary>
+    /// Takes <paramref name="amount"/> from balances read inside the write transaction; refuses, changing nothing,
+    /// when they do not cover it.
+    /// </summary>
+    public void Take(Dictionary<string, int> balances, string code, int amount)
+    {
+        int balance = balances.GetValueOrDefault(code);
+        if (balance < amount)
+        {
+            var currency = RequireCurrency(code);
+            throw new BackendException(BackendErrorCode.InsufficientFunds,
+                $"Not enough {Words.Name(currency)}: you have {Words.Number(balance)}, this costs {Words.Number(amount)}");
+        }
+        balances[code] = balance - amount;
+    }
+
+    /// <summary>Adds to balances read inside the write transaction; refuses, changing nothing, past 32 bits.</summary>
+    public static void Add(Dictionary<string, int> balances, string code, int amount)
+    {
+        int balance = balances.GetValueOrDefault(code);
+        if (balance > int.MaxValue - amount)
+            throw new BackendException(BackendErrorCode.BalanceOverflow,
+                $"The {code} balance of {balance} cannot take {amount} more (the limit is {int.MaxValue})");
+        balances[code] = balance + amount;
+    }
+
+    /// <summary>Writes a balance worked out by <see cref="Take"/> or <see cref="Add"/> in this transaction.</summary>
+    public static void Store(Tx tx, string playerId, string code, int amount)
+    {
+        // A currency added to the game after the account was made has no row yet.
+        if (tx.Exec("UPDATE balances SET amount = $3 WHERE player_id = $1 AND currency = $2", playerId, code, amount) == 0)
+            tx.Exec("INSERT INTO balances (player_id, currency, amount) VALUES ($1, $2, $3)", playerId, code, amount);
+    }
+
     public static int Credit(Tx tx, string playerId, string code, int amount)
     {
         long? after = tx.Scalar<long?>("""
@@ -56,10 +90,11 @@ internal sealed class Wallet(GameContent content)
     /// <summary>Every title currency, in content order; a currency added after the account was made reads 0.</summary>
     public Dictionary<string, int> Balances(Tx tx, string playerId)
     {
-        var stored = tx.Query("SELECT currency, amount FROM balances WHERE player_id = $1",
-            r => (r.GetString(0), (int)r.GetInt64(1)), playerId).ToDictionary(x => x.Item1, x => x.Item2);
-        var all = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var c in content.Currencies) all[c.Code] = stored.GetValueOrDefault(c.Code);
+        var all = new Dictionary<string, int>(content.Currencies.Count, StringComparer.Ordinal);
+        foreach (var c in content.Currencies) all[c.Code] = 0;
+        foreach (var (code, amount) in tx.Query("SELECT currency, amount FROM balances WHERE player_id = $1",
+                     r => (r.GetString(0), (int)r.GetInt64(1)), playerId))
+            if (all.ContainsKey(code)) all[code] = amount;
         return all;
     }
 

@@ -50,6 +50,8 @@ internal sealed class Database : IDisposable
             setup.Exec(durableCommits ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
             // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
             setup.Exec("PRAGMA wal_autocheckpoint=0;");
+            // A WAL that a slow reader let grow is cut back to this when it starts over.
+            setup.Exec("PRAGMA journal_size_limit=33554432;");
             // Statement journals (a savepoint per write) stay in memory instead of temporary files.
             setup.Exec("PRAGMA temp_store=MEMORY;");
             Schema.Migrate(_writer);
@@ -330,8 +332,10 @@ internal sealed class Database : IDisposable
     /// The WAL starts over only once it was copied back whole, and a checkpoint beside a busy writer never catches
     /// up with it: the file then grows without end and every read searches all of it (hundreds of MB within
     /// seconds under load). Between two batches nothing is being added, so this one finishes; it then waits for
-    /// the few reads still on the old WAL (new ones read the database file) and empties it. Answered writes were
-    /// sent before it.
+    /// the few reads still on the old WAL (new ones read the database file) and starts it over. The file keeps its
+    /// length and the next frames overwrite it from the start: emptying it made every later commit grow the file
+    /// again, and the file system's work for that was a third of each commit's time. Answered writes were sent
+    /// before it.
     /// </summary>
     private bool CheckpointBetweenBatches()
     {
@@ -340,7 +344,7 @@ internal sealed class Database : IDisposable
         SQLitePCL.raw.sqlite3_busy_timeout(_writer.Handle, 50);
         try
         {
-            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE,
+            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART,
                 out int frames, out int copied);
             return rc == SQLitePCL.raw.SQLITE_OK && frames == copied;
         }

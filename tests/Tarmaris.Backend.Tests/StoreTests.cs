@@ -11,10 +11,12 @@ public sealed class StoreTests : IDisposable
 {
     private readonly string _folder = TempFolders.Create();
     private readonly Database _db;
+    // The writer starts the WAL over after this many batches at the latest, whatever the checkpoint thread does.
+    private const int RestartBatches = 128;
 
     public StoreTests()
     {
-        _db = new Database(Path.Combine(_folder, "store.db"), durableCommits: false);
+        _db = new Database(Path.Combine(_folder, "store.db"), durableCommits: false, restartBatches: RestartBatches);
         _db.WriteAsync(tx => tx.Exec("""
             CREATE TABLE t (k TEXT PRIMARY KEY, n INTEGER, r REAL, b BLOB, CHECK (n IS NULL OR n >= 0));
             INSERT INTO t (k, n) VALUES ('a', 1), ('b', 2), ('c', 3);
@@ -150,7 +152,7 @@ public sealed class StoreTests : IDisposable
         });
         string blob = new('x', 3000);
         // One write after the other, each run at once by its caller: the checkpoint still gets its turn.
-        for (int i = 0; i < 20 * Database.CheckpointEveryBatches; i++)
+        for (int i = 0; i < 20 * RestartBatches; i++)
             await _db.WriteAsync(tx => tx.Exec("UPDATE t SET n = n + 1, b = $1 WHERE k = 'a'", blob + i));
         await stop.CancelAsync();
         await reader;

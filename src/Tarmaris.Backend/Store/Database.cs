@@ -10,7 +10,8 @@ namespace Tarmaris.Backend.Store;
 /// thread after it: it takes every write waiting, runs each inside its own savepoint of one transaction and
 /// commits them together. A write that throws is rolled back to its savepoint
 /// alone; its neighbours commit. No write is answered before its commit, so an answered change is on disk.
-/// Every so many batches the writer itself copies the WAL back, so the WAL starts over instead of growing.
+/// A background thread copies the WAL back as it grows; once it holds enough, the writer starts it over between
+/// two batches, so it stays bounded.
 /// </summary>
 internal sealed class Database : IDisposable
 {
@@ -23,15 +24,29 @@ internal sealed class Database : IDisposable
     private readonly ConcurrentQueue<Write> _queue = new();
     // 1 while a thread runs a batch (or a checkpoint) on the writer connection; it alone touches the fields below.
     private int _running;
-    private int _batchesSinceCheckpoint;
+    // Set by the checkpoint thread when the WAL should start over, or by the writer after so many batches if that
+    // thread did not get its turn; the writer does it between two batches.
     private int _checkpointWanted;
+    private int _batchesSinceCheckpoint;
     // Callers between their check of _disposed and their write's place in the queue, which Dispose waits for.
     private int _arriving;
     private readonly Tx _writerTx;
     private int _disposed;
 
-    public Database(string path, bool durableCommits)
+    /// <summary>How many frames (pages) the WAL holds before the writer starts it over: 16 MB.</summary>
+    internal const int DefaultRestartFrames = 4096;
+
+    /// <summary>After how many batches the writer starts the WAL over even if the checkpoint thread did not ask.</summary>
+    internal const int DefaultRestartBatches = 2048;
+
+    private readonly int _restartFrames;
+    private readonly int _restartBatches;
+
+    public Database(string path, bool durableCommits, int restartFrames = DefaultRestartFrames,
+        int restartBatches = DefaultRestartBatches)
     {
+        _restartFrames = restartFrames;
+        _restartBatches = restartBatches;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -51,7 +66,7 @@ internal sealed class Database : IDisposable
             // Checkpoints run on their own thread, so no commit waits for the WAL to be copied back.
             setup.Exec("PRAGMA wal_autocheckpoint=0;");
             // A WAL that a slow reader let grow is cut back to this when it starts over.
-            setup.Exec("PRAGMA journal_size_limit=33554432;");
+            setup.Exec("PRAGMA journal_size_limit=67108864;");
             // Statement journals (a savepoint per write) stay in memory instead of temporary files.
             setup.Exec("PRAGMA temp_store=MEMORY;");
             Schema.Migrate(_writer);
@@ -75,18 +90,26 @@ internal sealed class Database : IDisposable
     private readonly Thread _checkpointer;
     private readonly ManualResetEventSlim _stopping = new();
 
-    /// <summary>Copies the WAL back into the database file once a second, without blocking readers or the writer.</summary>
+    /// <summary>
+    /// Copies the WAL back into the database file beside the writer and the readers, every 10 ms while it holds
+    /// anything: the copy and its two disk flushes then happen here, not in the writer's pause. Once the WAL holds
+    /// <see cref="_restartFrames"/> frames it asks the writer to start it over.
+    /// </summary>
     private void CheckpointLoop()
     {
         using var connection = new SqliteConnection(_connectionString);
         OpenWaiting(connection);
-        var tx = new Tx(connection, null);
-        while (!_stopping.Wait(TimeSpan.FromSeconds(1)))
+        var pause = TimeSpan.FromSeconds(1);
+        while (!_stopping.Wait(pause))
         {
-            try { tx.Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
-            catch (SqliteException) { } // busy or faulty: the next round tries again
+            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE,
+                out int frames, out _);
+            pause = rc == SQLitePCL.raw.SQLITE_OK && frames == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.FromMilliseconds(10);
+            if (rc == SQLitePCL.raw.SQLITE_OK && frames >= _restartFrames && Interlocked.Exchange(ref _checkpointWanted, 1) == 0)
+                // An idle writer has nobody to run it otherwise.
+                ThreadPool.UnsafeQueueUserWorkItem(static db => db.RunWaiting(fromPool: true), this, preferLocal: false);
         }
-        try { tx.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        try { new Tx(connection, null).Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { }
     }
 
@@ -264,9 +287,6 @@ internal sealed class Database : IDisposable
         }
     }
 
-    /// <summary>After how many batches the writer copies the WAL back (a few times a second under load).</summary>
-    internal const int CheckpointEveryBatches = 128;
-
     /// <summary>
     /// Runs the waiting writes on this thread, unless another thread is running a batch. The caller that finds the
     /// writer free does the work at once: a writer thread of its own had to be woken for each batch that found it
@@ -284,9 +304,9 @@ internal sealed class Database : IDisposable
         {
             if (fromPool && _checkpointWanted != 0)
             {
-                bool done = Volatile.Read(ref _disposed) != 0 || CheckpointBetweenBatches();
-                // One that could not finish is tried again a little later.
-                _batchesSinceCheckpoint = done ? 0 : CheckpointEveryBatches - CheckpointEveryBatches / 8;
+                // One that could not finish is asked for again by the checkpoint thread, or after as many batches.
+                if (Volatile.Read(ref _disposed) == 0) CheckpointBetweenBatches();
+                _batchesSinceCheckpoint = 0;
                 Volatile.Write(ref _checkpointWanted, 0);
             }
             for (int i = 0; i < (fromPool ? PoolBatches : 1) && _checkpointWanted == 0 && TakeBatch() is { } batch; i++)
@@ -303,7 +323,7 @@ internal sealed class Database : IDisposable
                 foreach (var write in batch) write.Finish();
                 // Answered writes are not held on to until the next batch.
                 batch.Clear();
-                if (++_batchesSinceCheckpoint >= CheckpointEveryBatches) Volatile.Write(ref _checkpointWanted, 1);
+                if (++_batchesSinceCheckpoint >= _restartBatches) Volatile.Write(ref _checkpointWanted, 1);
             }
         }
         finally
@@ -332,21 +352,20 @@ internal sealed class Database : IDisposable
     /// The WAL starts over only once it was copied back whole, and a checkpoint beside a busy writer never catches
     /// up with it: the file then grows without end and every read searches all of it (hundreds of MB within
     /// seconds under load). Between two batches nothing is being added, so this one finishes; it then waits for
-    /// the few reads still on the old WAL (new ones read the database file) and starts it over. The file keeps its
+    /// the few reads still on the old WAL (new ones read the database file) and starts it over. The checkpoint
+    /// thread has copied most of it back by then, so little is left to copy and flush while the writes wait. The file keeps its
     /// length and the next frames overwrite it from the start: emptying it made every later commit grow the file
     /// again, and the file system's work for that was a third of each commit's time. Answered writes were sent
     /// before it.
     /// </summary>
-    private bool CheckpointBetweenBatches()
+    private void CheckpointBetweenBatches()
     {
-        // Busy (the checkpoint thread is at it, or a read outlasted the wait) or faulty: false, to try again.
-        // It waits for reads only briefly: a long one must not hold up every write.
+        // Busy (the checkpoint thread is at it, or a read outlasted the wait) or faulty: the WAL stays as it is and
+        // the checkpoint thread asks again. It waits for reads only briefly: a long one must not hold up every write.
         SQLitePCL.raw.sqlite3_busy_timeout(_writer.Handle, 50);
         try
         {
-            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART,
-                out int frames, out int copied);
-            return rc == SQLitePCL.raw.SQLITE_OK && frames == copied;
+            SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out _, out _);
         }
         finally
         {

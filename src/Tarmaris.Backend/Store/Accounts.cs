@@ -21,7 +21,10 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
 
     private const string BadCredentials = "Invalid e-mail address or password";
 
-    /// <summary>How many devices or scenes of one player may hold a valid ticket at once.</summary>
+    /// <summary>
+    /// How many devices or scenes of one player may hold a valid ticket at once. The stored sessions' slots are
+    /// numbered by it, so another figure needs a schema step that numbers them anew.
+    /// </summary>
     public const int MaxSessionsPerPlayer = 16;
 
     private DateTimeOffset Now => clock.GetUtcNow();
@@ -101,16 +104,14 @@ internal sealed class Accounts(Database db, Wallet wallet, PasswordHasher passwo
         string ticket = newTicket.Text;
         byte[] ticketHash = newTicket.Hash;
         long expires = Time.Unix(Now) + (long)sessionLifetime.TotalSeconds;
-        tx.Exec("INSERT INTO sessions (ticket_hash, player_id, expires_unix) VALUES ($1, $2, $3)", ticketHash, playerId, expires);
-        // A player keeps its newest sessions only, so logins cannot pile up tickets without end; expired ones
-        // go with them, or at the next start.
-        // Logins of the same second share an expiry, so the newest are told apart by their row order too.
-        // The cut is the oldest session kept, found on the index; a NOT IN list would build a table on every login.
-        tx.Exec("""
-            DELETE FROM sessions WHERE player_id = $1 AND (expires_unix, rowid) <
-                (SELECT expires_unix, rowid FROM sessions WHERE player_id = $1
-                 ORDER BY expires_unix DESC, rowid DESC LIMIT 1 OFFSET $2 - 1)
-            """, playerId, MaxSessionsPerPlayer);
+        // A player keeps its newest sessions only, so logins cannot pile up tickets without end. The login's number
+        // picks its slot: the slot holds the session of the login 16 before this one, if that is still there, and
+        // this one takes its place (an expired one is taken over the same way, or goes at the next start).
+        long seq = tx.Scalar<long>("SELECT coalesce(max(seq), 0) + 1 FROM sessions WHERE player_id = $1", playerId);
+        if (tx.Exec("UPDATE sessions SET seq = $3, ticket_hash = $4, expires_unix = $5 WHERE player_id = $1 AND slot = $2",
+                playerId, seq % MaxSessionsPerPlayer, seq, ticketHash, expires) == 0)
+            tx.Exec("INSERT INTO sessions (player_id, slot, seq, ticket_hash, expires_unix) VALUES ($1, $2, $3, $4, $5)",
+                playerId, seq % MaxSessionsPerPlayer, seq, ticketHash, expires);
         return new StartedSession(new LoginResponse(ticket, new LoginResult(playerId, created, account.Info)), ticketHash, expires);
     }
 

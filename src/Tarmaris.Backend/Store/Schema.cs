@@ -132,6 +132,29 @@ internal static class Schema
         ALTER TABLE mail_outbox ADD COLUMN attempts INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE mail_outbox ADD COLUMN last_error TEXT;
         """,
+        // A player's sessions take 16 slots: a login writes the slot of its number modulo 16, which holds the
+        // 16th newest login's session when there is one, so writing that one row both adds the ticket and keeps
+        // the newest 16 (an insert and a delete through a third tree cost the one writer more). The rows moved
+        // over are each player's newest 16.
+        """
+        CREATE TABLE session_slots (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            slot INTEGER NOT NULL,
+            seq INTEGER NOT NULL,
+            ticket_hash BLOB NOT NULL UNIQUE,
+            expires_unix INTEGER NOT NULL,
+            PRIMARY KEY (player_id, slot)
+        ) WITHOUT ROWID;
+        INSERT INTO session_slots (player_id, slot, seq, ticket_hash, expires_unix)
+        SELECT player_id, n % 16, n, ticket_hash, expires_unix FROM (
+            SELECT player_id, ticket_hash, expires_unix,
+                row_number() OVER (PARTITION BY player_id ORDER BY expires_unix, rowid) AS n,
+                count(*) OVER (PARTITION BY player_id) AS total
+            FROM sessions)
+        WHERE n > total - 16;
+        DROP TABLE sessions;
+        ALTER TABLE session_slots RENAME TO sessions;
+        """,
     ];
 
     public static int Version => Steps.Length;

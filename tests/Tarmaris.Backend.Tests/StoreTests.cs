@@ -161,4 +161,21 @@ public sealed class StoreTests : IDisposable
         long wal = new FileInfo(Path.Combine(_folder, "store.db-wal")).Length;
         Assert.True(wal < 4 * 1024 * 1024, $"the WAL holds {wal / 1024} KB");
     }
+
+    [Fact]
+    public async Task The_checkpoint_thread_has_the_wal_started_over_once_it_holds_enough()
+    {
+        // No restart after so many batches here: only the checkpoint thread's look at the WAL can start it over.
+        string file = Path.Combine(_folder, "frames.db");
+        using var db = new Database(file, durableCommits: false, restartFrames: 64, restartBatches: int.MaxValue);
+        await db.WriteAsync(tx => tx.Exec("CREATE TABLE t (k TEXT PRIMARY KEY, b BLOB); INSERT INTO t VALUES ('a', NULL);"));
+        string blob = new('x', 3000);
+        // About 12,000 pages written one commit after the other, 48 MB of WAL if it never started over; a WAL half
+        // that size would mean the thread missed its turn for a quarter of a second.
+        for (int i = 0; i < 12_000; i++)
+            await db.WriteAsync(tx => tx.Exec("UPDATE t SET b = $1 WHERE k = 'a'", blob + i));
+
+        long wal = new FileInfo(file + "-wal").Length;
+        Assert.True(wal < 24 * 1024 * 1024, $"the WAL holds {wal / 1024} KB");
+    }
 }

@@ -89,27 +89,36 @@ internal sealed class Database : IDisposable
 
     private readonly Thread _checkpointer;
     private readonly ManualResetEventSlim _stopping = new();
+    // Set by the writer after each batch; the checkpoint thread clears it when it looks at the WAL.
+    private readonly ManualResetEventSlim _committed = new();
 
     /// <summary>
-    /// Copies the WAL back into the database file beside the writer and the readers, every 10 ms while it holds
-    /// anything: the copy and its two disk flushes then happen here, not in the writer's pause. Once the WAL holds
+    /// Copies the WAL back into the database file beside the writer and the readers, every 10 ms while writes
+    /// commit: the copy and its two disk flushes then happen here, not in the writer's pause. Once the WAL holds
     /// <see cref="_restartFrames"/> frames it asks the writer to start it over.
     /// </summary>
     private void CheckpointLoop()
     {
         using var connection = new SqliteConnection(_connectionString);
         OpenWaiting(connection);
-        var pause = TimeSpan.FromSeconds(1);
-        while (!_stopping.Wait(pause))
+        var tx = new Tx(connection, null);
+        while (true)
         {
-            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE,
-                out int frames, out _);
-            pause = rc == SQLitePCL.raw.SQLITE_OK && frames == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.FromMilliseconds(10);
-            if (rc == SQLitePCL.raw.SQLITE_OK && frames >= _restartFrames && Interlocked.Exchange(ref _checkpointWanted, 1) == 0)
+            // Idle until the writer commits again: a burst after a quiet spell is looked at from its first batch.
+            _committed.Wait(TimeSpan.FromSeconds(1));
+            if (_stopping.IsSet) break;
+            _committed.Reset();
+            // The statement, not sqlite3_wal_checkpoint_v2: a connection that has read nothing yet does not know the
+            // file is in WAL mode, and the call then does nothing and says so only with a frame count of -1.
+            long frames;
+            try { frames = tx.Query("PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).DefaultIfEmpty(-1).First(); }
+            catch (SqliteException) { frames = -1; } // busy or faulty: the next round tries again
+            if (frames >= _restartFrames && Interlocked.Exchange(ref _checkpointWanted, 1) == 0)
                 // An idle writer has nobody to run it otherwise.
                 ThreadPool.UnsafeQueueUserWorkItem(static db => db.RunWaiting(fromPool: true), this, preferLocal: false);
+            if (_stopping.Wait(TimeSpan.FromMilliseconds(10))) break;
         }
-        try { new Tx(connection, null).Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        try { tx.Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { }
     }
 
@@ -323,6 +332,7 @@ internal sealed class Database : IDisposable
                 foreach (var write in batch) write.Finish();
                 // Answered writes are not held on to until the next batch.
                 batch.Clear();
+                if (!_committed.IsSet) _committed.Set();
                 if (++_batchesSinceCheckpoint >= _restartBatches) Volatile.Write(ref _checkpointWanted, 1);
             }
         }
@@ -444,8 +454,10 @@ internal sealed class Database : IDisposable
             spin.SpinOnce();
         }
         _stopping.Set();
+        _committed.Set();
         _checkpointer.Join();
         _stopping.Dispose();
+        _committed.Dispose();
         foreach (var command in _writerCommands.Values) command.Dispose();
         _writer.Dispose();
         while (_readers.TryDequeue(out var reader)) reader.Dispose();

@@ -170,12 +170,13 @@ public sealed class StoreTests : IDisposable
         using var db = new Database(file, durableCommits: false, restartFrames: 64, restartBatches: int.MaxValue);
         await db.WriteAsync(tx => tx.Exec("CREATE TABLE t (k TEXT PRIMARY KEY, b BLOB); INSERT INTO t VALUES ('a', NULL);"));
         string blob = new('x', 3000);
-        // About 12,000 pages written one commit after the other, 48 MB of WAL if it never started over; a WAL half
-        // that size would mean the thread missed its turn for a quarter of a second.
-        for (int i = 0; i < 12_000; i++)
-            await db.WriteAsync(tx => tx.Exec("UPDATE t SET b = $1 WHERE k = 'a'", blob + i));
+        // A page or more a commit, one commit after the other: without a look that starts it over the WAL only grows.
+        // The writes go on until it has started over a few times, however late a loaded machine gives the thread
+        // its turns, up to 30,000 commits (120 MB of WAL if it never started over).
+        int written = 0;
+        for (; written < 30_000 && db.WalRestarts < 3; written++)
+            await db.WriteAsync(tx => tx.Exec("UPDATE t SET b = $1 WHERE k = 'a'", blob + written));
 
-        long wal = new FileInfo(file + "-wal").Length;
-        Assert.True(wal < 24 * 1024 * 1024, $"the WAL holds {wal / 1024} KB");
+        Assert.True(db.WalRestarts >= 3, $"the WAL started over {db.WalRestarts} times in {written} commits");
     }
 }

@@ -91,6 +91,10 @@ internal sealed class Database : IDisposable
     private readonly ManualResetEventSlim _stopping = new();
     // Set by the writer after each batch; the checkpoint thread clears it when it looks at the WAL.
     private readonly ManualResetEventSlim _committed = new();
+    private long _walRestarts;
+
+    /// <summary>How many times the writer has started the WAL over (for the tests).</summary>
+    internal long WalRestarts => Interlocked.Read(ref _walRestarts);
 
     /// <summary>
     /// Copies the WAL back into the database file beside the writer and the readers, every 10 ms while writes
@@ -375,7 +379,8 @@ internal sealed class Database : IDisposable
         SQLitePCL.raw.sqlite3_busy_timeout(_writer.Handle, 50);
         try
         {
-            SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out _, out _);
+            if (SQLitePCL.raw.sqlite3_wal_checkpoint_v2(_writer.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out _, out _) == SQLitePCL.raw.SQLITE_OK)
+                _walRestarts++;
         }
         finally
         {

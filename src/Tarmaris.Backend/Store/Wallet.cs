@@ -30,14 +30,16 @@ internal sealed class Wallet(GameContent content)
             UPDATE balances SET amount = amount - $3 WHERE player_id = $1 AND currency = $2 AND amount >= $3
             RETURNING amount
             """, playerId, code, amount);
-        if (after is null)
-        {
-            var currency = RequireCurrency(code);
-            throw new BackendException(BackendErrorCode.InsufficientFunds,
-                $"Not enough {Words.Name(currency)}: you have {Words.Number(Balance(tx, playerId, code))}, this costs {Words.Number(amount)}");
-        }
+        if (after is null) throw NotEnough(code, Balance(tx, playerId, code), amount);
         return (int)after;
     }
+
+    private BackendException NotEnough(string code, int balance, int amount) =>
+        new(BackendErrorCode.InsufficientFunds,
+            $"Not enough {Words.Name(RequireCurrency(code))}: you have {Words.Number(balance)}, this costs {Words.Number(amount)}");
+
+    private static BackendException Overflow(string code, int balance, int amount) =>
+        new(BackendErrorCode.BalanceOverflow, $"The {code} balance of {balance} cannot take {amount} more (the limit is {int.MaxValue})");
 
     /// <summary>
     /// Takes <paramref name="amount"/> from balances read inside the write transaction; refuses, changing nothing,
@@ -46,12 +48,7 @@ internal sealed class Wallet(GameContent content)
     public void Take(Dictionary<string, int> balances, string code, int amount)
     {
         int balance = balances.GetValueOrDefault(code);
-        if (balance < amount)
-        {
-            var currency = RequireCurrency(code);
-            throw new BackendException(BackendErrorCode.InsufficientFunds,
-                $"Not enough {Words.Name(currency)}: you have {Words.Number(balance)}, this costs {Words.Number(amount)}");
-        }
+        if (balance < amount) throw NotEnough(code, balance, amount);
         balances[code] = balance - amount;
     }
 
@@ -59,9 +56,7 @@ internal sealed class Wallet(GameContent content)
     public static void Add(Dictionary<string, int> balances, string code, int amount)
     {
         int balance = balances.GetValueOrDefault(code);
-        if (balance > int.MaxValue - amount)
-            throw new BackendException(BackendErrorCode.BalanceOverflow,
-                $"The {code} balance of {balance} cannot take {amount} more (the limit is {int.MaxValue})");
+        if (balance > int.MaxValue - amount) throw Overflow(code, balance, amount);
         balances[code] = balance + amount;
     }
 
@@ -81,9 +76,7 @@ internal sealed class Wallet(GameContent content)
                 WHERE amount <= 2147483647 - excluded.amount
             RETURNING amount
             """, playerId, code, amount);
-        if (after is null)
-            throw new BackendException(BackendErrorCode.BalanceOverflow,
-                $"The {code} balance of {Balance(tx, playerId, code)} cannot take {amount} more (the limit is {int.MaxValue})");
+        if (after is null) throw Overflow(code, Balance(tx, playerId, code), amount);
         return (int)after;
     }
 

@@ -154,9 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             _passes.Run(context, int.MinValue, opaqueAt, target, host);
-            // Flat layers lying on each other (markings a centimetre over the road) are told apart by their
-            // order where depth cannot; everything else near to far, so hidden surfaces fail the depth test
-            // before their lighting is computed.
+            // Near to far, so hidden surfaces fail the depth test before their lighting is computed; then the
+            // flat layers lying on each other (markings a centimetre over the road), told apart by their order
+            // where depth cannot, and hidden wherever something stands on them.
             _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             DrawList(host, cam, target, view, proj, _opaque);
             _layered.Sort(static (a, b) => a.Renderer.GameObject.Id.CompareTo(b.Renderer.GameObject.Id));
@@ -310,8 +310,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
         // An opaque mesh covers what is under it: without blending a software rasteriser writes its pixels
         // without reading the picture back first.
-        if (!transparent) Rlgl.DisableColorBlend();
         if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.DisableColorBlend();
         var viewMirrored = Det3(view) < 0f;
         try
         {
@@ -436,22 +436,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void FxaaInTwoPasses(RlRenderTexture target, RlRectangle onWindow, GpuShader flat, GpuShader edges)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         // Every pixel is written by one of the passes, so the colour cleared with the depth is never seen.
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         try
         {
-            Composite(target, onWindow, flat, replace: false);
+            Composite(target, onWindow, flat, replace: true);
             Rlgl.DisableDepthMask();
-            Composite(target, onWindow, edges, replace: false);
+            Composite(target, onWindow, edges, replace: true);
         }
         finally
         {
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
-            Rlgl.EnableColorBlend();
         }
     }
 

@@ -53,10 +53,13 @@ internal sealed class ShaderLibrary : IDisposable
     /// </summary>
     public (GpuShader Flat, GpuShader Edges)? FxaaPasses(bool exact)
     {
-        var defines = exact ? "#define EXACT 1\n" : "";
-        var key = exact ? "|exact" : "";
-        var flat = Load("fxaa-flat" + key, null, "fxaa.fs", required: true, defines + "#define FLAT_PASS 1\n");
-        var edges = Load("fxaa-edges" + key, "fxaa-edges.vs", "fxaa.fs", required: true, defines);
+        // Constant keys: this is asked every frame.
+        var flat = exact
+            ? Load("fxaa-flat|exact", null, "fxaa.fs", required: true, "#define EXACT 1\n#define FLAT_PASS 1\n")
+            : Load("fxaa-flat", null, "fxaa.fs", required: true, "#define FLAT_PASS 1\n");
+        var edges = exact
+            ? Load("fxaa-edges|exact", "fxaa-edges.vs", "fxaa.fs", required: true, "#define EXACT 1\n")
+            : Load("fxaa-edges", "fxaa-edges.vs", "fxaa.fs", required: true);
         return flat is null || edges is null ? null : (flat, edges);
     }
 

@@ -21,7 +21,8 @@ public sealed class ScreenState
 
     /// <summary>
     /// The size the game asks its picture to be drawn at, apart from the window's own size (which belongs to the
-    /// player on the desktop); null until asked.
+    /// player on the desktop); null until asked. The window draws the asked rows at its own columns, so a window
+    /// the player resizes keeps its width.
     /// </summary>
     public (int Width, int Height)? RenderResolution { get; private set; }
 
